@@ -1,0 +1,22 @@
+#!/usr/bin/env bash
+# Installs the Debian packages the game and its tests need: a virtual X screen for the window
+# tests, the Mesa GL drivers raylib draws with, and the DejaVu font the canvas uses.
+set -euo pipefail
+
+packages=(xvfb xauth libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core)
+
+missing=()
+for p in "${packages[@]}"; do
+  dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+done
+[ ${#missing[@]} -eq 0 ] && exit 0
+
+if [ "$(id -u)" -ne 0 ]; then
+  echo "Missing packages: ${missing[*]}"
+  echo "Install them with: sudo apt-get update && sudo apt-get install -y ${missing[*]}"
+  exit 1
+fi
+
+export DEBIAN_FRONTEND=noninteractive
+apt-get update -qq
+apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null

@@ -1,0 +1,262 @@
+namespace Engine;
+
+/// <summary>
+/// A scene object: a name, a tag, a layer, an active flag, a transform and components.
+/// A new object joins the active scene as a root; an object in no scene (a template) is inert.
+/// </summary>
+public sealed class GameObject
+{
+    public const string UNTAGGED = "Untagged";
+
+    readonly List<Component> components = new();
+    bool activeSelf = true;
+
+    public GameObject(string name = "GameObject")
+        : this(name, World.ActiveScene)
+    {
+    }
+
+    internal GameObject(string name, Scene? scene)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        scene?.AddRoot(this);
+        RefreshActiveInHierarchy();
+    }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = UNTAGGED;
+
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    /// <summary>The scene of this object's root, or null for templates and destroyed objects.</summary>
+    public Scene? Scene => Transform.Root.GameObject.RootScene;
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself, all its parents active, in a loaded scene and not destroyed.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Set while destruction waits for the end of the frame.</summary>
+    public bool IsDestroying { get; internal set; }
+
+    public IReadOnlyList<Component> Components => components;
+
+    internal Scene? RootScene { get; set; }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        Attach(component);
+        return component;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        var component = (Component)(Activator.CreateInstance(type)
+            ?? throw new ArgumentException($"Cannot create component {type.Name}.", nameof(type)));
+        Attach(component);
+        return component;
+    }
+
+    internal void Attach(Component component)
+    {
+        component.GameObject = this;
+        components.Add(component);
+        World.OnComponentAdded(component);
+    }
+
+    internal void DetachComponent(Component component) => components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var component in components)
+        {
+            if (component is T match && !component.IsDestroyed)
+            {
+                return match;
+            }
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list.ToArray();
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var component in components)
+        {
+            if (component is T match && !component.IsDestroyed)
+            {
+                into.Add(match);
+            }
+        }
+    }
+
+    /// <summary>The first component of the type on this object or a descendant, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+        var own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
+        GetComponents(into);
+        foreach (var child in Transform.Children)
+        {
+            child.GameObject.GetComponentsInChildren(into, includeInactive);
+        }
+    }
+
+    /// <summary>The first component of the type on this object or one of its parents.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var found = t.GameObject.GetComponent<T>();
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public void SetActive(bool active)
+    {
+        if (activeSelf == active)
+        {
+            return;
+        }
+        activeSelf = active;
+        RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Destroys the object and its children at the end of this frame.</summary>
+    public static void Destroy(GameObject? gameObject) => World.Destroy(gameObject, false);
+
+    /// <summary>Destroys at the end of the frame, removing the object from its parent now.</summary>
+    public static void Destroy(GameObject? gameObject, bool detachFromParent) => World.Destroy(gameObject, detachFromParent);
+
+    public static void Destroy(Component? component) => World.Destroy(component);
+
+    /// <summary>Keeps the object (a root) alive across scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject gameObject) => World.DontDestroyOnLoad(gameObject);
+
+    /// <summary>The first active object with the name, in every loaded scene.</summary>
+    public static GameObject? Find(string name) => World.FindObject(o => o.Name == name);
+
+    public static GameObject? FindWithTag(string tag) => World.FindObject(o => o.Tag == tag);
+
+    public static GameObject[] FindGameObjectsWithTag(string tag) => World.FindObjects(o => o.Tag == tag);
+
+    public override string ToString() => Name;
+
+    internal int SceneRootIndex() => RootScene?.IndexOfRoot(this) ?? 0;
+
+    /// <summary>An object taken out of a hierarchy becomes a root of the scene it was in.</summary>
+    internal void OnParentChanged(bool wasActive, Scene? formerScene)
+    {
+        if (Transform.Parent == null && RootScene == null && !IsDestroyed)
+        {
+            formerScene?.AddRoot(this);
+        }
+        else if (Transform.Parent != null && RootScene != null)
+        {
+            RootScene.RemoveRoot(this);
+        }
+        if (wasActive != ComputeActiveInHierarchy())
+        {
+            RefreshActiveInHierarchy();
+        }
+    }
+
+    bool ComputeActiveInHierarchy()
+    {
+        if (!activeSelf || IsDestroyed)
+        {
+            return false;
+        }
+        var parent = Transform.Parent;
+        if (parent != null)
+        {
+            return parent.GameObject.ActiveInHierarchy;
+        }
+        return RootScene is { IsLoaded: true };
+    }
+
+    /// <summary>Recomputes activation for this subtree and runs enable/disable callbacks.</summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        var active = ComputeActiveInHierarchy();
+        if (active == ActiveInHierarchy)
+        {
+            return;
+        }
+        ActiveInHierarchy = active;
+        if (active)
+        {
+            World.OnObjectActivated(this);
+            foreach (var child in Transform.Children.ToArray())
+            {
+                child.GameObject.RefreshActiveInHierarchy();
+            }
+        }
+        else
+        {
+            foreach (var child in Transform.Children.ToArray())
+            {
+                child.GameObject.RefreshActiveInHierarchy();
+            }
+            World.OnObjectDeactivated(this);
+        }
+    }
+
+    internal List<Component> ComponentList => components;
+}
