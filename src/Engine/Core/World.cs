@@ -50,6 +50,9 @@ public static class World
         dontDestroyScene = null;
         ActiveScene = null;
         Time.Reset();
+        RawInput.Reset();
+        Screen.Reset();
+        Application.Reset();
         RoutineScheduler.Reset();
         TweenEngine.Reset();
         PhysicsWorld.Reset();

@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One finger on the screen. Positions are in screen pixels, origin bottom-left.</summary>
+public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position, Vector2 DeltaPosition, float DeltaTime);
+
+/// <summary>
+/// The raw input of the current frame as the backend reports it: the pointer, touches, keys and
+/// axes. The backend (window or headless host) calls <see cref="BeginFrame"/> and the setters
+/// before the frame's updates. A mouse held down counts as the one touch (finger 0).
+/// Screen positions use a bottom-left origin, y up.
+/// </summary>
+public static class RawInput
+{
+    const int BUTTONS = 3;
+
+    static readonly bool[] buttonHeld = new bool[BUTTONS];
+    static readonly bool[] buttonDown = new bool[BUTTONS];
+    static readonly bool[] buttonUp = new bool[BUTTONS];
+    static readonly HashSet<Key> keysHeld = new();
+    static readonly HashSet<Key> keysDown = new();
+    static readonly HashSet<Key> keysUp = new();
+    static readonly List<Touch> touches = new();
+    static readonly Dictionary<string, float> axes = new();
+    static Vector2 lastTouchPosition;
+    static float lastTouchTime;
+
+    public static Vector2 PointerPosition { get; private set; }
+
+    public static Vector2 PointerDelta { get; private set; }
+
+    public static float ScrollDelta { get; set; }
+
+    public static IReadOnlyList<Touch> Touches => touches;
+
+    public static int TouchCount => touches.Count;
+
+    public static Touch GetTouch(int index) => touches[index];
+
+    public static bool GetMouseButton(int button) => Valid(button) && buttonHeld[button];
+
+    public static bool GetMouseButtonDown(int button) => Valid(button) && buttonDown[button];
+
+    public static bool GetMouseButtonUp(int button) => Valid(button) && buttonUp[button];
+
+    public static bool GetKey(Key key) => keysHeld.Contains(key);
+
+    public static bool GetKeyDown(Key key) => keysDown.Contains(key);
+
+    public static bool GetKeyUp(Key key) => keysUp.Contains(key);
+
+    public static IReadOnlyCollection<Key> KeysDown => keysDown;
+
+    /// <summary>Shift, either side.</summary>
+    public static bool ShiftHeld => keysHeld.Contains(Key.LeftShift) || keysHeld.Contains(Key.RightShift);
+
+    public static float GetAxis(string name) => axes.TryGetValue(name, out var value) ? value : 0f;
+
+    public static void SetAxis(string name, float value) => axes[name] = value;
+
+    public static void Reset()
+    {
+        Array.Clear(buttonHeld);
+        Array.Clear(buttonDown);
+        Array.Clear(buttonUp);
+        keysHeld.Clear();
+        keysDown.Clear();
+        keysUp.Clear();
+        touches.Clear();
+        axes.Clear();
+        PointerPosition = PointerDelta = lastTouchPosition = Vector2.Zero;
+        ScrollDelta = 0f;
+        lastTouchTime = 0f;
+    }
+
+    /// <summary>Clears the one-frame readings (down, up, deltas); held state carries over.</summary>
+    public static void BeginFrame()
+    {
+        Array.Clear(buttonDown);
+        Array.Clear(buttonUp);
+        keysDown.Clear();
+        keysUp.Clear();
+        PointerDelta = Vector2.Zero;
+        ScrollDelta = 0f;
+    }
+
+    /// <summary>Moves the pointer this frame; the delta adds up if called more than once.</summary>
+    public static void SetPointerPosition(Vector2 position)
+    {
+        PointerDelta += position - PointerPosition;
+        PointerPosition = position;
+    }
+
+    public static void SetMouseButton(int button, bool held)
+    {
+        if (!Valid(button) || buttonHeld[button] == held)
+        {
+            return;
+        }
+        buttonHeld[button] = held;
+        if (held)
+        {
+            buttonDown[button] = true;
+        }
+        else
+        {
+            buttonUp[button] = true;
+        }
+    }
+
+    public static void SetKey(Key key, bool held)
+    {
+        if (held)
+        {
+            if (keysHeld.Add(key))
+            {
+                keysDown.Add(key);
+            }
+        }
+        else if (keysHeld.Remove(key))
+        {
+            keysUp.Add(key);
+        }
+    }
+
+    /// <summary>Derives the one touch from the primary button; call after the pointer and buttons are set.</summary>
+    public static void UpdateTouchFromPointer(float time)
+    {
+        touches.Clear();
+        TouchPhase? phase = null;
+        if (buttonDown[0])
+        {
+            phase = TouchPhase.Began;
+        }
+        else if (buttonUp[0])
+        {
+            phase = TouchPhase.Ended;
+        }
+        else if (buttonHeld[0])
+        {
+            phase = PointerPosition != lastTouchPosition ? TouchPhase.Moved : TouchPhase.Stationary;
+        }
+        if (phase is { } p)
+        {
+            var delta = p == TouchPhase.Began ? Vector2.Zero : PointerPosition - lastTouchPosition;
+            touches.Add(new Touch(0, p, PointerPosition, delta, time - lastTouchTime));
+            lastTouchPosition = PointerPosition;
+            lastTouchTime = time;
+        }
+    }
+
+    static bool Valid(int button) => button >= 0 && button < BUTTONS;
+}
