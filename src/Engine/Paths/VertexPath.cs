@@ -125,7 +125,12 @@ public sealed class VertexPath
         {
             case EndOfPathInstruction.Loop:
                 var looped = distance % Length;
-                return looped < 0f ? looped + Length : looped;
+                if (looped < 0f)
+                {
+                    return looped + Length;
+                }
+                // A whole number of lengths past the start is the end, so the end itself stays reachable.
+                return looped == 0f && distance > 0f ? Length : looped;
             case EndOfPathInstruction.Reverse:
                 var cycle = 2f * Length;
                 var m = distance % cycle;
