@@ -66,9 +66,10 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void StopMovement() => Velocity = Vector2.Zero;
 
+    /// <summary>The content follows the finger from where it went down, so it lines up once the drag starts.</summary>
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (Content == null || !Viewport.ScreenPointToLocal(eventData.Position, out dragStartPointer))
+        if (Content == null || !Viewport.ScreenPointToLocal(eventData.PressPosition, out dragStartPointer))
         {
             return;
         }
