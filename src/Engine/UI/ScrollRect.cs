@@ -207,7 +207,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         var hidden = axis == 0 ? content.Width - view.Width : content.Height - view.Height;
         if (hidden <= 0f)
         {
-            return viewMin > contentMin + 1e-4f ? 1f : 0f;
+            // Content that fits rests at its start: the left edge, or the top.
+            return axis == 0 ? 0f : 1f;
         }
         return (viewMin - contentMin) / hidden;
     }
@@ -229,6 +230,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         }
         Velocity = Vector2.Zero;
         Content.AnchoredPosition += ToContentParent(axis == 0 ? new Vector2(delta, 0f) : new Vector2(0f, delta));
+        ClampContent();
     }
 
     /// <summary>The viewport's rectangle and the content's bounds, both in the viewport's space.</summary>
