@@ -304,21 +304,17 @@ internal static class PhysicsWorld
     /// <summary>Tells the receiving side's object, and its body's object when that is another one.</summary>
     static void Notify(EventKind kind, Collider self, Collider other, Vector3 normal, Vector3 point)
     {
-        Collision? collision = null;
-        if (kind is EventKind.CollisionEnter or EventKind.CollisionExit)
-        {
-            collision = new Collision(other, point, normal, VelocityOf(self) - VelocityOf(other));
-        }
+        var receiver = new Receiver(kind, self, other, normal, point);
         var owner = self.GameObject;
-        NotifyObject(kind, owner, collision, other);
+        NotifyObject(ref receiver, owner);
         var bodyObject = self.Body?.GameObject;
         if (bodyObject != null && bodyObject != owner)
         {
-            NotifyObject(kind, bodyObject, collision, other);
+            NotifyObject(ref receiver, bodyObject);
         }
     }
 
-    static void NotifyObject(EventKind kind, GameObject target, Collision? collision, Collider other)
+    static void NotifyObject(ref Receiver receiver, GameObject target)
     {
         var components = target.ComponentList;
         for (var i = 0; i < components.Count && !target.IsDestroying; i++)
@@ -330,19 +326,19 @@ internal static class PhysicsWorld
             }
             try
             {
-                switch (kind)
+                switch (receiver.Kind)
                 {
                     case EventKind.CollisionEnter:
-                        component.OnCollisionEnter(collision!);
+                        component.OnCollisionEnter(receiver.Collision);
                         break;
                     case EventKind.CollisionExit:
-                        component.OnCollisionExit(collision!);
+                        component.OnCollisionExit(receiver.Collision);
                         break;
                     case EventKind.TriggerEnter:
-                        component.OnTriggerEnter(other);
+                        component.OnTriggerEnter(receiver.Other);
                         break;
                     default:
-                        component.OnTriggerExit(other);
+                        component.OnTriggerExit(receiver.Other);
                         break;
                 }
             }
@@ -351,6 +347,18 @@ internal static class PhysicsWorld
                 Log.Exception(exception, component);
             }
         }
+    }
+
+    /// <summary>One side of an event; its <see cref="Engine.Collision"/> is made only when a component is there to receive it.</summary>
+    struct Receiver(EventKind kind, Collider self, Collider other, Vector3 normal, Vector3 point)
+    {
+        Collision? collision;
+
+        public readonly EventKind Kind => kind;
+
+        public readonly Collider Other => other;
+
+        public Collision Collision => collision ??= new Collision(other, point, normal, VelocityOf(self) - VelocityOf(other));
     }
 
     static Vector3 VelocityOf(Collider collider) => collider.Body?.Velocity ?? Vector3.Zero;
