@@ -31,7 +31,7 @@ public sealed class DrawListTests : UiFixture
         panel.AddComponent<CanvasGroup>().Alpha = 0.5f;
         panel.AddComponent<RectMask>();
         var ring = Box("Ring", panel, new Vector2(100f, 0f), new Vector2(100f, 100f)).GetComponent<Image>()!;
-        ring.Color = new Vector4(1f, 0.5f, 0f, 0.8f);
+        ring.Color = new Color(1f, 0.5f, 0f, 0.8f);
         ring.Shape = ImageShape.Circle;
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 0.25f;
@@ -42,7 +42,7 @@ public sealed class DrawListTests : UiFixture
 
         var circle = commands[0];
         Assert.Equal(new UiRect(540f + 150f - 75f, 960f - 75f, 150f, 150f), circle.Rect);
-        Assert.Equal(new Vector4(1f, 0.5f, 0f, 0.4f), circle.Color);
+        Assert.Equal(new Color(1f, 0.5f, 0f, 0.4f), circle.Color);
         Assert.True(circle.Clipped);
         Assert.Equal(new UiRect(540f - 150f, 960f - 150f, 300f, 300f), circle.Clip);
         Assert.Equal(ImageShape.Circle, circle.Image!.Shape);
