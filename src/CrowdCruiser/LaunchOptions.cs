@@ -1,0 +1,125 @@
+using System.Globalization;
+
+namespace CrowdCruiser.Launcher;
+
+/// <summary>The executable's command line, parsed. A bad line gives an error text instead of options.</summary>
+public sealed class LaunchOptions
+{
+    /// <summary>A headless run with no limit given stops after this many frames (ten seconds at 60 fps).</summary>
+    public const int DEFAULT_HEADLESS_FRAMES = 600;
+
+    public const string USAGE = """
+        Usage: CrowdCruiser [options]
+
+        Options:
+          --headless        run the game without a window on the headless host and print the log
+          --frames N        with --headless: stop after N frames (default 600)
+          --seconds S       with --headless: stop after S seconds of simulated time
+          --data-dir DIR    keep saves, preferences and logs in DIR instead of the per-user folder
+          --dev             mark a development run (a Debug build always is one)
+          --help            show this text
+        """;
+
+    public bool Headless { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public float? Seconds { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public bool Dev { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> for a bad line.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new LaunchOptions();
+        error = null;
+        for (var i = 0; i < args.Count && error == null; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--dev":
+                    options.Dev = true;
+                    break;
+                case "--help":
+                case "-h":
+                    options.Help = true;
+                    break;
+                case "--frames":
+                    if (TryValue(args, ref i, arg, out var frames, out error))
+                    {
+                        if (int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                        {
+                            options.Frames = n;
+                        }
+                        else
+                        {
+                            error = $"--frames needs a whole number of frames, not \"{frames}\".";
+                        }
+                    }
+                    break;
+                case "--seconds":
+                    if (TryValue(args, ref i, arg, out var seconds, out error))
+                    {
+                        if (float.TryParse(seconds, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s))
+                        {
+                            options.Seconds = s;
+                        }
+                        else
+                        {
+                            error = $"--seconds needs a number of seconds, not \"{seconds}\".";
+                        }
+                    }
+                    break;
+                case "--data-dir":
+                    if (TryValue(args, ref i, arg, out var dir, out error))
+                    {
+                        options.DataDir = dir;
+                    }
+                    break;
+                default:
+                    error = $"Unknown option \"{arg}\".";
+                    break;
+            }
+        }
+        error ??= options.Validate();
+        return error == null ? options : null;
+    }
+
+    /// <summary>How many frames of <paramref name="frameTime"/> a headless run lasts.</summary>
+    public int HeadlessFrameCount(float frameTime) =>
+        Frames ?? (Seconds is { } s ? (int)Math.Ceiling(s / frameTime - 1e-4) : DEFAULT_HEADLESS_FRAMES);
+
+    string? Validate()
+    {
+        if (Frames != null && Seconds != null)
+        {
+            return "Give either --frames or --seconds, not both.";
+        }
+        if ((Frames != null || Seconds != null) && !Headless)
+        {
+            return (Frames != null ? "--frames" : "--seconds") + " only applies to a --headless run.";
+        }
+        return null;
+    }
+
+    static bool TryValue(IReadOnlyList<string> args, ref int i, string option, out string value, out string? error)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = "";
+            error = $"{option} needs a value.";
+            return false;
+        }
+        value = args[++i];
+        error = null;
+        return true;
+    }
+}

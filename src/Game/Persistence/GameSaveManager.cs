@@ -1,0 +1,186 @@
+using Engine;
+
+namespace CrowdCruiser.Persistence;
+
+/// <summary>
+/// The save queue. Managers hand it the finished bytes of their save files; it keeps one pending
+/// copy per file name and writes them one at a time in the background, backing up each file just
+/// before it is replaced. Its <see cref="Update"/> polls the write in flight once per frame, so the
+/// frame that asks for a save never waits on the disk. An orderly quit writes what is still queued.
+/// </summary>
+public sealed class GameSaveManager : Component
+{
+    public const int MAX_SAVE_QUEUE_SIZE = 50;
+
+    public static GameSaveManager? instance;
+
+    readonly List<SaveQueueElement> saveQueue = new();
+    PendingWrite? pending;
+    bool running;
+
+    /// <summary>One file waiting to be written.</summary>
+    public sealed class SaveQueueElement
+    {
+        public SaveQueueElement(string name, byte[] data)
+        {
+            this.name = name;
+            this.data = data;
+        }
+
+        public string name;
+        public byte[] data;
+    }
+
+    /// <summary>The files waiting, in the order they will be written.</summary>
+    public IReadOnlyList<SaveQueueElement> SaveQueue => saveQueue;
+
+    /// <summary>Nothing queued and no write in flight.</summary>
+    public bool IsIdle => saveQueue.Count == 0 && pending == null;
+
+    /// <summary>
+    /// Queues the complete contents of a save file. A file already waiting keeps its place and
+    /// takes the new bytes; a new file goes to the end unless 50 files are already waiting.
+    /// Without a running save manager the file is written at once.
+    /// </summary>
+    public static void Save(string name, byte[] data)
+    {
+        var manager = instance;
+        if (manager == null || manager.IsDestroyed)
+        {
+            Log.Warning($"No save queue is running: \"{name}\" is written at once.");
+            GameSave.CreateBackup(name);
+            GameSave.SaveSync(name, data);
+            return;
+        }
+        manager.Enqueue(name, data);
+    }
+
+    /// <summary>Starts writing the queue (the loading step of the save manager).</summary>
+    public void StartQueue() => running = true;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start() => StartQueue();
+
+    protected override void Update()
+    {
+        if (running)
+        {
+            Pump();
+        }
+    }
+
+    /// <summary>Writes everything still queued before the process ends.</summary>
+    protected override void OnApplicationQuit() => Flush();
+
+    /// <summary>Finishes the write in flight, then writes every queued file synchronously.</summary>
+    public void Flush()
+    {
+        if (pending != null)
+        {
+            pending.Wait();
+            Finish();
+        }
+        while (saveQueue.Count > 0)
+        {
+            var element = TakeHead();
+            GameSave.CreateBackup(element.name);
+            GameSave.SaveSync(element.name, element.data);
+        }
+    }
+
+    void Enqueue(string name, byte[] data)
+    {
+        foreach (var element in saveQueue)
+        {
+            if (element.name == name)
+            {
+                element.data = data;
+                return;
+            }
+        }
+        if (saveQueue.Count < MAX_SAVE_QUEUE_SIZE)
+        {
+            saveQueue.Add(new SaveQueueElement(name, data));
+        }
+    }
+
+    /// <summary>Finishes a completed write, then starts the next ones until one is still running.</summary>
+    void Pump()
+    {
+        if (pending != null)
+        {
+            if (!pending.IsCompleted)
+            {
+                return;
+            }
+            Finish();
+        }
+        while (saveQueue.Count > 0)
+        {
+            pending = PendingWrite.Start(TakeHead());
+            if (!pending.IsCompleted)
+            {
+                return;
+            }
+            Finish();
+        }
+    }
+
+    SaveQueueElement TakeHead()
+    {
+        var head = saveQueue[0];
+        saveQueue.RemoveAt(0);
+        return head;
+    }
+
+    void Finish()
+    {
+        pending!.Report();
+        pending = null;
+    }
+
+    /// <summary>The backup and write of one file, running on the thread pool.</summary>
+    sealed class PendingWrite
+    {
+        readonly string name;
+        readonly Task<Outcome> task;
+
+        PendingWrite(string name, Task<Outcome> task)
+        {
+            this.name = name;
+            this.task = task;
+        }
+
+        public bool IsCompleted => task.IsCompleted;
+
+        public static PendingWrite Start(SaveQueueElement element)
+        {
+            var path = GameSave.GetPath(element.name);
+            var backupPath = GameSave.GetBackupPath(element.name);
+            var data = element.data;
+            return new PendingWrite(element.name, Task.Run(() => Run(path, backupPath, data)));
+        }
+
+        public void Wait() => task.Wait();
+
+        /// <summary>Logs the failures on the main thread, where the log lives.</summary>
+        public void Report()
+        {
+            var outcome = task.Result;
+            if (outcome.BackupError != null)
+            {
+                Log.Error($"Could not back up \"{name}\": {outcome.BackupError}");
+            }
+            if (outcome.WriteError != null)
+            {
+                Log.Exception(outcome.WriteError);
+            }
+        }
+
+        static Outcome Run(string path, string backupPath, byte[] data) =>
+            new(GameSave.CopyToBackup(path, backupPath), GameSave.WriteFile(path, data));
+
+        readonly record struct Outcome(string? BackupError, Exception? WriteError);
+    }
+}

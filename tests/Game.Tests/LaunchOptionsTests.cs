@@ -1,0 +1,70 @@
+using CrowdCruiser.Launcher;
+
+namespace Game.Tests;
+
+public sealed class LaunchOptionsTests
+{
+    static LaunchOptions Parse(params string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+        Assert.Null(error);
+        return options!;
+    }
+
+    [Fact]
+    public void NoArgumentsMeansAWindowRun()
+    {
+        var options = Parse();
+        Assert.False(options.Headless || options.Dev || options.Help);
+        Assert.Null(options.DataDir);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var options = Parse("--headless", "--frames", "120", "--data-dir", "/tmp/run 1", "--dev");
+        Assert.True(options.Headless);
+        Assert.Equal(120, options.Frames);
+        Assert.Equal("/tmp/run 1", options.DataDir);
+        Assert.True(options.Dev);
+        Assert.True(Parse("--help").Help);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless" }, 600)]
+    [InlineData(new[] { "--headless", "--frames", "0" }, 0)]
+    [InlineData(new[] { "--headless", "--seconds", "2" }, 120)]
+    [InlineData(new[] { "--headless", "--seconds", "0.5" }, 30)]
+    [InlineData(new[] { "--headless", "--seconds", "0.01" }, 1)]
+    public void AHeadlessRunLastsTheFramesOrSecondsGiven(string[] args, int frames)
+    {
+        Assert.Equal(frames, Parse(args).HeadlessFrameCount(1f / 60f));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fast" }, "Unknown option \"--fast\".")]
+    [InlineData(new[] { "play" }, "Unknown option \"play\".")]
+    [InlineData(new[] { "--headless", "--frames" }, "--frames needs a value.")]
+    [InlineData(new[] { "--headless", "--frames", "--dev" }, "--frames needs a value.")]
+    [InlineData(new[] { "--headless", "--frames", "-5" }, "--frames needs a whole number of frames, not \"-5\".")]
+    [InlineData(new[] { "--headless", "--frames", "1e3" }, "--frames needs a whole number of frames, not \"1e3\".")]
+    [InlineData(new[] { "--headless", "--seconds", "NaN" }, "--seconds needs a number of seconds, not \"NaN\".")]
+    [InlineData(new[] { "--headless", "--seconds", "-1" }, "--seconds needs a number of seconds, not \"-1\".")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a value.")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--seconds", "1" }, "Give either --frames or --seconds, not both.")]
+    [InlineData(new[] { "--frames", "10" }, "--frames only applies to a --headless run.")]
+    public void ABadLineGivesAnErrorAndNoOptions(string[] args, string expected)
+    {
+        Assert.Null(LaunchOptions.Parse(args, out var error));
+        Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void TheUsageListsEveryOption()
+    {
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--data-dir", "--dev", "--help" })
+        {
+            Assert.Contains(option, LaunchOptions.USAGE, StringComparison.Ordinal);
+        }
+    }
+}

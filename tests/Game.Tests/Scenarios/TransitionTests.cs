@@ -1,0 +1,144 @@
+using CrowdCruiser.Core;
+using CrowdCruiser.Events.Core;
+using Engine;
+
+namespace Game.Tests.Scenarios;
+
+/// <summary>The startup and restart transitions of the real startup scene, frame by frame at 60 fps.</summary>
+public sealed class TransitionTests : IDisposable
+{
+    readonly HeadlessHost host;
+    readonly List<string> raised = new();
+
+    public TransitionTests()
+    {
+        host = new HeadlessHost();
+        Log.ClearHistory();
+        GameScenes.Register();
+        Assert.True(host.Boot(GameScenes.STARTUP_SCENE));
+        var bus = EventManager.instance!;
+        bus.AddListener<End>(this, () => raised.Add($"{Time.FrameCount} End"));
+        bus.AddListener<PreInit>(this, () => raised.Add($"{Time.FrameCount} PreInit {Scenes.ActiveSceneName} alpha {Overlay.Alpha}"));
+        bus.AddListener<Init>(this, () => raised.Add($"{Time.FrameCount} Init"));
+    }
+
+    public void Dispose() => host.Dispose();
+
+    static TransitionOverlay Overlay => SceneTransitionManager.instance!.Overlay!;
+
+    /// <summary>Runs frames and returns the overlay's opacity after each.</summary>
+    float[] Alphas(int frames)
+    {
+        var alphas = new float[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            host.RunFrame();
+            alphas[i] = Overlay.Alpha;
+        }
+        return alphas;
+    }
+
+    [Fact]
+    public void StartupRevealsTheLoadingScreenLoadsThenCoversAndRevealsTheGameScene()
+    {
+        // Frame 1: the boot hands over and the overlay fades out over 0.25 s (15 frames).
+        var alphas = Alphas(15);
+        Assert.Equal(1f - 1f / 15f, alphas[0], 3);
+        Assert.Equal(0f, alphas[14]);
+        Assert.False(Overlay.CanvasEnabled);
+        Assert.True(StartupManager.IsInitialized());
+        Assert.True(World.FindObjectOfType<LoadingUi>()!.Transform.Find("Version")!.GameObject.ActiveSelf);
+        Assert.Equal(Application.Version, World.FindObjectOfType<LoadingUi>()!.VersionText);
+
+        // 0.4 s after the hand-over (frame 25) the loading queue starts: one step every two frames.
+        host.RunFrames(9);
+        Assert.Equal(0f, ResourceManager.instance!.GetLoadingProgress());
+        host.RunFrame();
+        Assert.Equal(0.5f, ResourceManager.instance.GetLoadingProgress());
+
+        // Loading lasts at least 0.1 s (frame 31); the background load holds at 0.9, then 0.05 s;
+        // the overlay covers from frame 37 and is opaque at frame 51.
+        host.RunFrames(6);
+        Assert.Equal(0f, SceneTransitionManager.instance!.GetSceneLoadProgress());
+        host.RunFrame();
+        Assert.Equal(1f / 3f, SceneTransitionManager.instance.GetSceneLoadProgress(), 3);
+        host.RunFrames(4);
+        Assert.Equal(1f, SceneTransitionManager.instance.GetSceneLoadProgress());
+        Assert.Equal(0f, Overlay.Alpha);
+        alphas = Alphas(16);
+        Assert.Equal(1f / 15f, alphas[0], 3);
+        Assert.Equal(1f, alphas[14]);
+        Assert.Equal(GameScenes.STARTUP_SCENE, Scenes.ActiveSceneName);
+
+        // Activation 0.25 s after the cover began; PreInit in the update of frame 53 behind the
+        // opaque overlay, Init at the end of that same frame, and the fade out starts one frame later.
+        host.RunFrame();
+        Assert.Equal(new[] { "53 PreInit GameScene alpha 1", "53 Init" }, raised);
+        Assert.Null(World.FindObjectOfType<LoadingUi>());
+        alphas = Alphas(15);
+        Assert.Equal(1f - 1f / 15f, alphas[0], 3);
+        Assert.Equal(0f, alphas[14]);
+        Assert.False(Overlay.CanvasEnabled);
+        Assert.Equal(SceneTransitionManager.Scene.GAME, SceneTransitionManager.instance.CurrentScene);
+        Assert.NotNull(EventManager.instance);
+    }
+
+    [Fact]
+    public void ARestartRaisesEndPreInitAndInitBehindTheOverlayWithoutReloading()
+    {
+        host.RunFrames(70);
+        var level = GameObject.Find("Level");
+        Assert.NotNull(level);
+        raised.Clear();
+
+        SceneTransitionManager.instance!.RestartGameScene();
+        var alphas = Alphas(15);
+        Assert.Equal(1f / 15f, alphas[0], 3);
+        Assert.Equal(1f, alphas[14]);
+        Assert.Empty(raised);
+
+        host.RunFrame();
+        Assert.Equal(new[] { "86 End", "86 PreInit GameScene alpha 1", "86 Init" }, raised);
+        alphas = Alphas(15);
+        Assert.Equal(1f - 1f / 15f, alphas[0], 3);
+        Assert.Equal(0f, alphas[14]);
+        Assert.Same(level, GameObject.Find("Level"));
+    }
+
+    [Fact]
+    public void AnExtraDelayHoldsTheOverlayAfterInit()
+    {
+        host.RunFrames(70);
+        SceneTransitionManager.instance!.SetExtraSceneLoadDelay(0.5f);
+        SceneTransitionManager.instance.RestartGameScene();
+        host.RunFrames(16);
+        Assert.Equal(1f, Overlay.Alpha);
+        host.RunFrames(29);
+        Assert.Equal(1f, Overlay.Alpha);
+        host.RunFrames(2);
+        Assert.True(Overlay.Alpha < 1f);
+    }
+
+    [Fact]
+    public void ANewTransitionCancelsTheOneInProgress()
+    {
+        host.RunFrames(70);
+        var transitions = SceneTransitionManager.instance!;
+        transitions.RestartGameScene();
+        host.RunFrames(5);
+        var ran = 0;
+        transitions.CustomTransition(() => ran++);
+        host.RunFrames(40);
+
+        Assert.Equal(1, ran);
+        Assert.DoesNotContain(raised, r => r.EndsWith("End", StringComparison.Ordinal));
+        Assert.Equal(0f, Overlay.Alpha);
+    }
+
+    [Fact]
+    public void TheHeadlessRunDoesNotLogErrors()
+    {
+        host.RunFrames(120);
+        Assert.DoesNotContain(Log.History, e => e.Level is LogLevel.Error or LogLevel.Exception);
+    }
+}
