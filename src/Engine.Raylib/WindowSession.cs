@@ -9,7 +9,6 @@ namespace Engine.RaylibBackend;
 sealed class WindowSession : IDisposable
 {
     readonly FrameRenderer renderer = new();
-    readonly RaylibScreenCapture capture = new();
     bool focused = true;
     bool minimized;
     bool backgroundRequested;
@@ -19,6 +18,7 @@ sealed class WindowSession : IDisposable
     {
         // Subscribed here, after the scene was built: building may reset the application facts.
         Application.MoveToBackgroundRequested += OnMoveToBackground;
+        ScreenCapture.Backend = new RaylibScreenCapture();
         try
         {
             RunFrames(options);
@@ -26,6 +26,7 @@ sealed class WindowSession : IDisposable
         finally
         {
             Application.MoveToBackgroundRequested -= OnMoveToBackground;
+            ScreenCapture.Backend = null;
         }
     }
 
@@ -45,11 +46,11 @@ sealed class WindowSession : IDisposable
             var last = frame == options.LastFrame;
             if (last && options.CapturePath != null)
             {
-                capture.Request(options.CapturePath);
+                ScreenCapture.CaptureScreenshot(options.CapturePath);
             }
             Raylib.BeginDrawing();
             renderer.Draw();
-            capture.TakePending();
+            ScreenCapture.ProcessPending();
             Raylib.EndDrawing();
 
             World.EndFrame();

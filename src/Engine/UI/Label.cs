@@ -16,7 +16,7 @@ public enum TextOverflow
 /// </summary>
 public sealed class Label : Graphic
 {
-    readonly List<TextRun> runs = new();
+    readonly List<UiTextRun> runs = new();
     string text = "";
     float fontSize = 36f;
     bool bold;
@@ -85,7 +85,7 @@ public sealed class Label : Graphic
     }
 
     /// <summary>The text split into runs of one size and weight, sizes in canvas units.</summary>
-    public IReadOnlyList<TextRun> Runs
+    public IReadOnlyList<UiTextRun> Runs
     {
         get
         {
@@ -101,7 +101,7 @@ public sealed class Label : Graphic
                     runs.Clear();
                     if (text.Length > 0)
                     {
-                        runs.Add(new TextRun(text, fontSize, bold));
+                        runs.Add(new UiTextRun(text, fontSize, bold));
                     }
                 }
             }

@@ -4,7 +4,7 @@ using System.Text;
 namespace Engine;
 
 /// <summary>A stretch of text drawn at one size and weight.</summary>
-public readonly record struct TextRun(string Text, float Size, bool Bold);
+public readonly record struct UiTextRun(string Text, float Size, bool Bold);
 
 /// <summary>
 /// Splits text with rich-text tags into runs. Understood: &lt;size=N&gt; (points), &lt;size=N%&gt;
@@ -14,14 +14,14 @@ public readonly record struct TextRun(string Text, float Size, bool Bold);
 /// </summary>
 public static class RichTextRuns
 {
-    public static List<TextRun> Parse(string text, float baseSize, bool baseBold = false)
+    public static List<UiTextRun> Parse(string text, float baseSize, bool baseBold = false)
     {
-        var runs = new List<TextRun>();
+        var runs = new List<UiTextRun>();
         Parse(text, baseSize, baseBold, runs);
         return runs;
     }
 
-    public static void Parse(string text, float baseSize, bool baseBold, List<TextRun> into)
+    public static void Parse(string text, float baseSize, bool baseBold, List<UiTextRun> into)
     {
         into.Clear();
         var state = new State(baseSize, baseBold);
@@ -57,7 +57,7 @@ public static class RichTextRuns
         return builder.ToString();
     }
 
-    static void Flush(StringBuilder pending, State state, List<TextRun> into)
+    static void Flush(StringBuilder pending, State state, List<UiTextRun> into)
     {
         if (pending.Length == 0)
         {
@@ -70,7 +70,7 @@ public static class RichTextRuns
             into[^1] = into[^1] with { Text = into[^1].Text + text };
             return;
         }
-        into.Add(new TextRun(text, state.Size, state.Bold));
+        into.Add(new UiTextRun(text, state.Size, state.Bold));
     }
 
     static bool TryReadTag(ReadOnlySpan<char> body, float baseSize, out Tag tag)
