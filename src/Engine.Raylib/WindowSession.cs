@@ -9,6 +9,7 @@ namespace Engine.RaylibBackend;
 sealed class WindowSession : IDisposable
 {
     readonly FrameRenderer renderer = new();
+    readonly RaylibAudioDevice audio = new();
     bool focused = true;
     bool minimized;
     bool backgroundRequested;
@@ -19,6 +20,7 @@ sealed class WindowSession : IDisposable
         // Subscribed here, after the scene was built: building may reset the application facts.
         Application.MoveToBackgroundRequested += OnMoveToBackground;
         ScreenCapture.Backend = new RaylibScreenCapture();
+        AudioOutput.Device = audio;
         try
         {
             RunFrames(options);
@@ -27,10 +29,15 @@ sealed class WindowSession : IDisposable
         {
             Application.MoveToBackgroundRequested -= OnMoveToBackground;
             ScreenCapture.Backend = null;
+            AudioOutput.Device = null;
         }
     }
 
-    public void Dispose() => renderer.Dispose();
+    public void Dispose()
+    {
+        renderer.Dispose();
+        audio.Dispose();
+    }
 
     void RunFrames(RaylibHostOptions options)
     {
@@ -54,6 +61,7 @@ sealed class WindowSession : IDisposable
             Raylib.EndDrawing();
 
             World.EndFrame();
+            audio.Update();
             if (backgroundRequested)
             {
                 backgroundRequested = false;
