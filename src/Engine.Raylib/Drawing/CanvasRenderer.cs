@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Engine.RaylibBackend.Drawing;
 
@@ -70,7 +69,7 @@ sealed class CanvasRenderer
 
     void DrawImage(UiDrawCommand command, Image image)
     {
-        var color = ToRaylib(command.Color);
+        var color = RaylibColors.From(command.Color);
         var rect = command.Rect;
         switch (image.FillMethod)
         {
@@ -99,15 +98,14 @@ sealed class CanvasRenderer
     void DrawLabel(UiDrawCommand command, Label label)
     {
         var runs = label.Runs;
-        if (runs.Count == 0 || command.Color.W <= 0f)
+        if (runs.Count == 0 || command.Color.A <= 0f)
         {
             return;
         }
-        var color = FromVector(command.Color);
         styled.Clear();
         for (var i = 0; i < runs.Count; i++)
         {
-            styled.Add(new StyledRun(runs[i].Text, runs[i].Size, runs[i].Bold, color));
+            styled.Add(new StyledRun(runs[i].Text, runs[i].Size, runs[i].Bold, command.Color * runs[i].Color));
         }
         var rect = command.Rect;
         var horizontal = label.Alignment.Horizontal();
@@ -132,8 +130,4 @@ sealed class CanvasRenderer
             painter.PopClip();
         }
     }
-
-    static Color FromVector(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
-
-    static RlColor ToRaylib(Vector4 v) => RaylibColors.From(FromVector(v));
 }

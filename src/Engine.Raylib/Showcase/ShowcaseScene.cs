@@ -104,7 +104,7 @@ public static class ShowcaseScene
         var panel = AddUi("Panel", canvasObject, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(480f, 300f));
         panel.Transform.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
         var panelImage = panel.AddComponent<Image>();
-        panelImage.Color = PanelColor.ToVector4();
+        panelImage.Color = PanelColor;
         panelImage.CornerRadius = 36f;
 
         var title = AddUi("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(440f, 80f));
@@ -115,7 +115,7 @@ public static class ShowcaseScene
 
         var button = AddUi("Button", panel, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(300f, 100f));
         var buttonImage = button.AddComponent<Image>();
-        buttonImage.Color = ButtonColor.ToVector4();
+        buttonImage.Color = ButtonColor;
         buttonImage.CornerRadius = 50f;
         var clicks = 0;
         var buttonLabelObject = AddUi("Text", button, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 100f));
@@ -130,7 +130,7 @@ public static class ShowcaseScene
         ringImage.FillMethod = FillMethod.Radial360;
         ringImage.FillOrigin = FillOrigin.Top;
         ringImage.FillAmount = 0.7f;
-        ringImage.Color = new Vector4(1f, 1f, 1f, 0.85f);
+        ringImage.Color = new Color(1f, 1f, 1f, 0.85f);
     }
 
     static GameObject AddUi(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)

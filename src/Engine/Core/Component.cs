@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Engine;
 
 /// <summary>
@@ -7,6 +9,9 @@ namespace Engine;
 /// <see cref="FixedUpdate"/> each physics step; <see cref="Update"/> and <see cref="LateUpdate"/>
 /// each frame; <see cref="OnDisable"/> when it stops being enabled and active; <see cref="OnDestroy"/>
 /// once, at the end of the frame in which it was destroyed. See <see cref="World"/> for the frame order.
+/// Physics contacts call <see cref="OnCollisionEnter"/>/<see cref="OnCollisionExit"/> and
+/// <see cref="OnTriggerEnter"/>/<see cref="OnTriggerExit"/> once per new or ended contact, after the
+/// physics step (see <see cref="PhysicsWorld"/>).
 /// </summary>
 public abstract class Component
 {
@@ -47,6 +52,9 @@ public abstract class Component
 
     internal bool IsEnabledState { get; set; }
 
+    /// <summary>Sets the flag without enable callbacks, for a copy not yet in any scene.</summary>
+    internal void SetEnabledFlag(bool value) => enabled = value;
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
@@ -58,6 +66,17 @@ public abstract class Component
         GameObject.GetComponentsInChildren<T>(includeInactive);
 
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    /// <summary>
+    /// Starts a timed routine owned by this component and runs its first step at once. It ends when
+    /// the component is destroyed or its object deactivated. On an inactive object nothing starts
+    /// (a warning is logged) and the returned routine is already done.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine) => RoutineScheduler.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => RoutineScheduler.Stop(routine);
+
+    public void StopAllRoutines() => RoutineScheduler.StopAll(this);
 
     protected internal virtual void Awake() { }
 
@@ -74,6 +93,18 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
 
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>A solid contact began with another collider.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>A solid contact that was reported on entry has ended.</summary>
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
+    /// <summary>A trigger of this object, or a trigger touching this object, began to overlap <paramref name="other"/>.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>A trigger overlap that was reported on entry has ended.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
 
     /// <summary>The application went to the background (true) or came back (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }

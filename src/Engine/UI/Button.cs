@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>
@@ -9,8 +7,8 @@ namespace Engine;
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    public static readonly Vector4 DEFAULT_PRESSED_COLOR = new(0.78f, 0.78f, 0.78f, 1f);
-    public static readonly Vector4 DEFAULT_DISABLED_COLOR = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public static readonly Color DEFAULT_PRESSED_COLOR = new(0.78f, 0.78f, 0.78f);
+    public static readonly Color DEFAULT_DISABLED_COLOR = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     Graphic? targetGraphic;
 
@@ -25,11 +23,11 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         set => targetGraphic = value;
     }
 
-    public Vector4 NormalColor { get; set; } = Vector4.One;
+    public Color NormalColor { get; set; } = Color.White;
 
-    public Vector4 PressedColor { get; set; } = DEFAULT_PRESSED_COLOR;
+    public Color PressedColor { get; set; } = DEFAULT_PRESSED_COLOR;
 
-    public Vector4 DisabledColor { get; set; } = DEFAULT_DISABLED_COLOR;
+    public Color DisabledColor { get; set; } = DEFAULT_DISABLED_COLOR;
 
     public bool IsPressed { get; private set; }
 
@@ -63,7 +61,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         IsPressed = false;
         if (TargetGraphic != null)
         {
-            TargetGraphic.Tint = Vector4.One;
+            TargetGraphic.Tint = Color.White;
         }
     }
 

@@ -85,6 +85,10 @@ public sealed class EventSystem : Component
 
     protected internal override void Update()
     {
+        if (Current != this)
+        {
+            return;
+        }
         Canvas.ForceUpdateCanvases();
         pointer.Position = RawInput.PointerPosition;
         pointer.Delta = RawInput.PointerDelta;

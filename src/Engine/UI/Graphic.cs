@@ -1,20 +1,18 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>
-/// Something a canvas draws in its object's rectangle: a colour (RGBA, 0–1) and whether it takes
+/// Something a canvas draws in its object's rectangle: a colour and whether it takes
 /// touches. The final colour on screen also carries the canvas groups' opacity and a button's tint.
 /// </summary>
 public abstract class Graphic : Component
 {
-    public Vector4 Color { get; set; } = Vector4.One;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>False lets touches fall through to what lies below.</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>A multiplier set by a button's colour transition.</summary>
-    public Vector4 Tint { get; internal set; } = Vector4.One;
+    public Color Tint { get; internal set; } = Color.White;
 
     public RectTransform RectTransform => RectTransform.Of(GameObject);
 

@@ -12,11 +12,11 @@ public enum TextOverflow
 
 /// <summary>
 /// A text line or paragraph in its rectangle: font size in canvas units, colour, nine-way
-/// alignment, bold, wrapping and overflow, and rich-text size tags (see <see cref="RichTextRuns"/>).
+/// alignment, bold, wrapping and overflow, and rich-text tags (see <see cref="Engine.RichText"/>). A run's colour multiplies the label's.
 /// </summary>
 public sealed class Label : Graphic
 {
-    readonly List<UiTextRun> runs = new();
+    readonly List<TextRun> runs = new();
     string text = "";
     float fontSize = 36f;
     bool bold;
@@ -85,23 +85,27 @@ public sealed class Label : Graphic
     }
 
     /// <summary>The text split into runs of one size and weight, sizes in canvas units.</summary>
-    public IReadOnlyList<UiTextRun> Runs
+    public IReadOnlyList<TextRun> Runs
     {
         get
         {
             if (runsDirty)
             {
                 runsDirty = false;
+                runs.Clear();
                 if (richText)
                 {
-                    RichTextRuns.Parse(text, fontSize, bold, runs);
+                    Engine.RichText.Parse(text, fontSize, Color.White, runs);
                 }
-                else
+                else if (text.Length > 0)
                 {
-                    runs.Clear();
-                    if (text.Length > 0)
+                    runs.Add(new TextRun(text, fontSize, Color.White, false, false));
+                }
+                if (bold)
+                {
+                    for (var i = 0; i < runs.Count; i++)
                     {
-                        runs.Add(new UiTextRun(text, fontSize, bold));
+                        runs[i] = runs[i] with { Bold = true };
                     }
                 }
             }

@@ -15,7 +15,7 @@ public readonly record struct UiDrawCommand(
     Vector2 Pivot,
     float Rotation,
     float Scale,
-    Vector4 Color,
+    Color Color,
     bool Clipped,
     UiRect Clip,
     GroupState Group)
@@ -114,7 +114,7 @@ public static class UiDrawList
         rect = rect with { X = rect.X + pivot.X, Y = rect.Y + pivot.Y };
         var rotation = EulerMath.ToEuler(transform.Rotation).Z;
         var color = graphic.Color * graphic.Tint;
-        color.W *= group.Alpha;
+        color = color with { A = color.A * group.Alpha };
         return new UiDrawCommand(graphic, root, rect, new Vector2(pivot.X, pivot.Y), rotation, MathF.Abs(scale.Y), color, clipped, clip, group);
     }
 }
