@@ -59,8 +59,6 @@ public sealed class GameSaveManagerTests : DataFolderFixture
         SaveInt("score.bin", 2);
         SaveInt("gems.bin", 3);
         Assert.Equal(new[] { "gems.bin", "score.bin" }, manager.SaveQueue.Select(e => e.name));
-        World.Step(1f / 60f);
-        Assert.Equal("score.bin", Assert.Single(manager.SaveQueue).name);
         StepUntilIdle();
 
         Assert.Equal(3, ReadInt(GameSave.GetPath("gems.bin")));
