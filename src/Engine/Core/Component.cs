@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Engine;
 
 /// <summary>
@@ -47,6 +49,9 @@ public abstract class Component
 
     internal bool IsEnabledState { get; set; }
 
+    /// <summary>Sets the flag without enable callbacks, for a copy not yet in any scene.</summary>
+    internal void SetEnabledFlag(bool value) => enabled = value;
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
@@ -58,6 +63,17 @@ public abstract class Component
         GameObject.GetComponentsInChildren<T>(includeInactive);
 
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    /// <summary>
+    /// Starts a timed routine owned by this component and runs its first step at once. It ends when
+    /// the component is destroyed or its object deactivated. On an inactive object nothing starts
+    /// (a warning is logged) and the returned routine is already done.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine) => RoutineScheduler.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => RoutineScheduler.Stop(routine);
+
+    public void StopAllRoutines() => RoutineScheduler.StopAll(this);
 
     protected internal virtual void Awake() { }
 

@@ -13,6 +13,7 @@ internal sealed class ComponentLifecycle
     public bool InFixedList;
     public bool InLateList;
     public bool StartPending;
+    public int RoutineCount;
 }
 
 /// <summary>Which per-frame methods a component type overrides, so only those are called.</summary>

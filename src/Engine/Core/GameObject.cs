@@ -1,8 +1,12 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
 /// A scene object: a name, a tag, a layer, an active flag, a transform and components.
 /// A new object joins the active scene as a root; an object in no scene (a template) is inert.
+/// Templates are object trees kept aside; <see cref="Instantiate(GameObject)"/> copies them (or any
+/// live object) into the scene.
 /// </summary>
 public sealed class GameObject
 {
@@ -14,6 +18,13 @@ public sealed class GameObject
     public GameObject(string name = "GameObject")
         : this(name, World.ActiveScene)
     {
+    }
+
+    /// <summary>Creates the object directly under a parent (so a template's child never joins a scene).</summary>
+    public GameObject(string name, Transform parent)
+        : this(name, (Scene?)null)
+    {
+        Transform.SetParent(parent, false);
     }
 
     internal GameObject(string name, Scene? scene)
@@ -41,6 +52,9 @@ public sealed class GameObject
     public bool ActiveInHierarchy { get; private set; }
 
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>The root of a template: kept aside in no scene and never active, whatever its parent.</summary>
+    public bool IsTemplate { get; private set; }
 
     /// <summary>Set while destruction waits for the end of the frame.</summary>
     public bool IsDestroying { get; internal set; }
@@ -168,6 +182,41 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Creates the root of a template: children created under it belong to the template.</summary>
+    public static GameObject CreateTemplate(string name) => new(name, (Scene?)null) { IsTemplate = true };
+
+    /// <summary>
+    /// Copies the object and its subtree as a root of the active scene, at the original's world
+    /// position and rotation. Every reference inside the copied tree points at the copy; the copy
+    /// wakes (if the original's own flag is active) after all fields are copied.
+    /// </summary>
+    public static GameObject Instantiate(GameObject original) =>
+        ObjectCopier.Instantiate(original, null, ObjectCopier.Placement.OriginalWorld, default, default);
+
+    /// <summary>Copies the object under the parent with the original's local placement (no parent: as a root).</summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent) =>
+        ObjectCopier.Instantiate(original, parent, parent == null ? ObjectCopier.Placement.OriginalWorld : ObjectCopier.Placement.OriginalLocal, default, default);
+
+    /// <summary>Copies the object at a world position and rotation, under the parent if one is given.</summary>
+    public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        ObjectCopier.Instantiate(original, parent, ObjectCopier.Placement.GivenWorld, position, rotation);
+
+    /// <summary>Copies the component's object and returns the copy's matching component.</summary>
+    public static T Instantiate<T>(T original) where T : Component =>
+        ObjectCopier.CopyOf(original, Instantiate(ObjectOf(original)));
+
+    public static T Instantiate<T>(T original, Transform? parent) where T : Component =>
+        ObjectCopier.CopyOf(original, Instantiate(ObjectOf(original), parent));
+
+    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component =>
+        ObjectCopier.CopyOf(original, Instantiate(ObjectOf(original), position, rotation, parent));
+
+    static GameObject ObjectOf(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        return component.GameObject;
+    }
+
     public void SetActive(bool active)
     {
         if (activeSelf == active)
@@ -219,7 +268,7 @@ public sealed class GameObject
 
     bool ComputeActiveInHierarchy()
     {
-        if (!activeSelf || IsDestroyed)
+        if (!activeSelf || IsDestroyed || IsTemplate)
         {
             return false;
         }
@@ -259,4 +308,7 @@ public sealed class GameObject
     }
 
     internal List<Component> ComponentList => components;
+
+    /// <summary>Sets the own flag without activation callbacks, for a copy not yet in any scene.</summary>
+    internal void SetActiveFlag(bool active) => activeSelf = active;
 }

@@ -4,7 +4,8 @@ namespace Engine;
 /// The frame loop and the registry of scenes and live components.
 ///
 /// One frame, in order (<see cref="Update"/> then the host renders, then <see cref="EndFrame"/>):
-/// 1. the clocks advance; pending <c>Start</c> calls run;
+/// 1. the clocks advance; a background scene load advances (or its scene replaces the loaded
+///    ones); pending <c>Start</c> calls run;
 /// 2. for each physics step the frame needs: <c>FixedUpdate</c> of every component, the physics
 ///    step with its contact and trigger callbacks, then routines waiting for the physics step;
 /// 3. pending <c>Start</c> calls of components enabled during the physics steps;
@@ -54,6 +55,8 @@ public static class World
         Screen.Reset();
         Application.Reset();
         RoutineScheduler.Reset();
+        global::Engine.Scenes.Reset();
+        Resources.Reset();
         TweenEngine.Reset();
         PhysicsWorld.Reset();
     }
@@ -88,6 +91,9 @@ public static class World
     /// <summary>Sets the scene new objects join (must be loaded).</summary>
     public static void SetActiveScene(Scene scene) => ActiveScene = scene;
 
+    /// <summary>Points new objects at a scene being built (or back at the previous one, possibly none).</summary>
+    internal static void SetBuildTarget(Scene? scene) => ActiveScene = scene;
+
     /// <summary>Destroys every object of the scene at once and removes the scene.</summary>
     public static void UnloadScene(Scene scene)
     {
@@ -109,6 +115,7 @@ public static class World
     public static void Update(float unscaledDelta)
     {
         var steps = Time.BeginFrame(unscaledDelta);
+        global::Engine.Scenes.Update();
         RunPendingStarts();
         for (var step = 0; step < steps; step++)
         {

@@ -1,15 +1,305 @@
+using System.Collections;
+
 namespace Engine;
 
-/// <summary>Runs the timed routines started on components at their points of the frame.</summary>
+/// <summary>
+/// Runs the timed routines started on components at their points of the frame: after each physics
+/// step, after the updates, and at the end of the frame. A routine resumes at most once per pass,
+/// and never in the same pass (or frame, for frame and time waits) in which it started waiting.
+/// Steady-state scheduling allocates nothing.
+/// </summary>
 internal static class RoutineScheduler
 {
-    public static void Reset() { }
+    /// <summary>Slack for float clocks, so a wait of 0.5 s after five frames of 0.1 s ends on the fifth.</summary>
+    const double TIME_EPSILON = 1e-4;
 
-    public static void ResumeFixedStep() { }
+    enum Pass
+    {
+        FixedStep,
+        Frame,
+        EndOfFrame,
+    }
 
-    public static void ResumeFrame() { }
+    static readonly List<Routine> routines = new();
+    static long fixedSteps;
+    static long endOfFramePasses;
 
-    public static void ResumeEndOfFrame() { }
+    public static int RunningCount
+    {
+        get
+        {
+            var count = 0;
+            for (var i = 0; i < routines.Count; i++)
+            {
+                if (!routines[i].IsDone)
+                {
+                    count++;
+                }
+            }
+            return count;
+        }
+    }
 
-    public static void StopAll(Component component) => _ = component;
+    public static void Reset()
+    {
+        routines.Clear();
+        fixedSteps = 0;
+        endOfFramePasses = 0;
+    }
+
+    /// <summary>Starts a routine on the component and runs its first step at once.</summary>
+    public static Routine Start(Component owner, IEnumerator? body)
+    {
+        if (body == null)
+        {
+            Log.Error($"No routine given to start on {owner}.", owner);
+            return new Routine(owner, null);
+        }
+        if (owner.IsDestroyed || owner.GameObject == null || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine not started: {owner} is on an inactive or destroyed object.", owner);
+            return new Routine(owner, null);
+        }
+        var routine = new Routine(owner, body);
+        owner.Lifecycle.RoutineCount++;
+        routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    public static void Stop(Routine? routine)
+    {
+        if (routine != null)
+        {
+            End(routine);
+        }
+    }
+
+    public static void StopAll(Component component)
+    {
+        if (component.Lifecycle.RoutineCount == 0)
+        {
+            return;
+        }
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var routine = routines[i];
+            if (routine.Owner == component)
+            {
+                End(routine);
+            }
+        }
+    }
+
+    public static void ResumeFixedStep()
+    {
+        fixedSteps++;
+        Resume(Pass.FixedStep);
+    }
+
+    public static void ResumeFrame() => Resume(Pass.Frame);
+
+    public static void ResumeEndOfFrame()
+    {
+        endOfFramePasses++;
+        Resume(Pass.EndOfFrame);
+    }
+
+    static void Resume(Pass pass)
+    {
+        // Routines started during the pass are appended and visited too; their marks keep them waiting.
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var routine = routines[i];
+            if (!routine.IsDone && IsReady(routine, pass))
+            {
+                Advance(routine);
+            }
+        }
+        RemoveFinished();
+    }
+
+    static bool IsReady(Routine routine, Pass pass)
+    {
+        if (routine.Kind == Routine.WaitKind.Routine)
+        {
+            return routine.Awaited!.IsDone;
+        }
+        switch (pass)
+        {
+            case Pass.FixedStep:
+                return routine.Kind == Routine.WaitKind.FixedStep && fixedSteps > routine.Mark;
+            case Pass.EndOfFrame:
+                return routine.Kind == Routine.WaitKind.EndOfFrame && endOfFramePasses > routine.Mark;
+        }
+        var frame = Time.FrameCount;
+        switch (routine.Kind)
+        {
+            case Routine.WaitKind.Frame:
+                return frame >= routine.Mark;
+            case Routine.WaitKind.ScaledTime:
+                return frame > routine.Mark && Time.TimeSinceStart + TIME_EPSILON >= routine.Deadline;
+            case Routine.WaitKind.RealTime:
+                return frame > routine.Mark && Time.RealtimeSinceStartup + TIME_EPSILON >= routine.Deadline;
+            case Routine.WaitKind.Until:
+                return frame > routine.Mark && Evaluate(routine, routine.Condition!) == true;
+            case Routine.WaitKind.While:
+                return frame > routine.Mark && Evaluate(routine, routine.Condition!) == false;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Steps the routine until it waits, ends or fails.</summary>
+    static void Advance(Routine routine)
+    {
+        while (true)
+        {
+            bool moved;
+            try
+            {
+                moved = routine.Current!.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, routine.Owner);
+                End(routine);
+                return;
+            }
+            if (routine.IsDone)
+            {
+                return; // stopped from inside its own step
+            }
+            if (!moved)
+            {
+                if (routine.PopNested())
+                {
+                    continue;
+                }
+                End(routine);
+                return;
+            }
+            if (BeginWait(routine, routine.Current!.Current))
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Records what the routine waits for; false when it may go on at once.</summary>
+    static bool BeginWait(Routine routine, object? yielded)
+    {
+        routine.Condition = null;
+        routine.Awaited = null;
+        switch (yielded)
+        {
+            case WaitFrames frames:
+                return WaitForFrame(routine, Time.FrameCount + frames.Frames);
+            case WaitSeconds seconds:
+                routine.Kind = Routine.WaitKind.ScaledTime;
+                routine.Mark = Time.FrameCount;
+                routine.Deadline = Time.TimeSinceStart + (double)seconds.Seconds;
+                return true;
+            case WaitRealSeconds seconds:
+                routine.Kind = Routine.WaitKind.RealTime;
+                routine.Mark = Time.FrameCount;
+                routine.Deadline = Time.RealtimeSinceStartup + (double)seconds.Seconds;
+                return true;
+            case WaitEndOfFrame:
+                routine.Kind = Routine.WaitKind.EndOfFrame;
+                routine.Mark = endOfFramePasses;
+                return true;
+            case WaitFixedStep:
+                routine.Kind = Routine.WaitKind.FixedStep;
+                routine.Mark = fixedSteps;
+                return true;
+            case WaitUntil until:
+                return WaitForCondition(routine, Routine.WaitKind.Until, until.Condition, true);
+            case WaitWhile whileTrue:
+                return WaitForCondition(routine, Routine.WaitKind.While, whileTrue.Condition, false);
+            case IEnumerator nested:
+                routine.PushNested(nested);
+                return false;
+            case Routine other:
+                if (other.IsDone || other == routine)
+                {
+                    return false;
+                }
+                routine.Kind = Routine.WaitKind.Routine;
+                routine.Awaited = other;
+                return true;
+            default:
+                // null and any other value wait for the next frame.
+                return WaitForFrame(routine, Time.FrameCount + 1);
+        }
+    }
+
+    static bool WaitForFrame(Routine routine, long frame)
+    {
+        routine.Kind = Routine.WaitKind.Frame;
+        routine.Mark = frame;
+        return true;
+    }
+
+    static bool WaitForCondition(Routine routine, Routine.WaitKind kind, Func<bool> condition, bool goOnWhen)
+    {
+        var value = Evaluate(routine, condition);
+        if (value == null)
+        {
+            return true; // the condition failed and ended the routine
+        }
+        if (value == goOnWhen)
+        {
+            return false;
+        }
+        routine.Kind = kind;
+        routine.Mark = Time.FrameCount;
+        routine.Condition = condition;
+        return true;
+    }
+
+    /// <summary>The condition's value, or null when it threw (the routine is then ended).</summary>
+    static bool? Evaluate(Routine routine, Func<bool> condition)
+    {
+        try
+        {
+            return condition();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, routine.Owner);
+            End(routine);
+            return null;
+        }
+    }
+
+    static void End(Routine routine)
+    {
+        if (routine.IsDone)
+        {
+            return;
+        }
+        routine.Finish();
+        if (routine.Owner != null)
+        {
+            routine.Owner.Lifecycle.RoutineCount--;
+        }
+    }
+
+    static void RemoveFinished()
+    {
+        var write = 0;
+        for (var read = 0; read < routines.Count; read++)
+        {
+            var routine = routines[read];
+            if (!routine.IsDone)
+            {
+                routines[write++] = routine;
+            }
+        }
+        if (write < routines.Count)
+        {
+            routines.RemoveRange(write, routines.Count - write);
+        }
+    }
 }

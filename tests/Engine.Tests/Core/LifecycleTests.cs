@@ -86,4 +86,103 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "D.FixedUpdate", "D.Update", "D.LateUpdate", "D.OnDisable", "D.OnDestroy" }, calls);
         Assert.Null(GameObject.Find("D"));
     }
+
+    [Fact]
+    public void ActivatingAHierarchyWakesParentsBeforeChildrenAndDeactivatingDisablesChildrenFirst()
+    {
+        var root = new GameObject("R");
+        root.SetActive(false);
+        var child = new GameObject("C", root.Transform);
+        new GameObject("G", child.Transform).AddComponent<Probe>();
+        child.AddComponent<Probe>();
+        root.AddComponent<Probe>();
+
+        root.SetActive(true);
+        World.Step(0.005f);
+        Assert.Equal(
+            new[]
+            {
+                "R.Awake", "R.OnEnable", "C.Awake", "C.OnEnable", "G.Awake", "G.OnEnable",
+                "R.Start", "C.Start", "G.Start", "R.Update", "C.Update", "G.Update", "R.LateUpdate", "C.LateUpdate", "G.LateUpdate",
+            },
+            calls);
+
+        calls.Clear();
+        root.SetActive(false);
+        Assert.Equal(new[] { "G.OnDisable", "C.OnDisable", "R.OnDisable" }, calls);
+    }
+
+    sealed class Spawner : Component
+    {
+        protected internal override void Update()
+        {
+            if (Time.FrameCount == 1)
+            {
+                new GameObject("Late").AddComponent<Probe>();
+            }
+        }
+    }
+
+    [Fact]
+    public void AComponentAddedDuringUpdateStartsNextFrameBeforeAnyOfItsUpdates()
+    {
+        new GameObject("S").AddComponent<Spawner>();
+
+        World.Step(0.005f);
+        Assert.Equal(new[] { "Late.Awake", "Late.OnEnable" }, calls);
+        calls.Clear();
+        World.Step(0.005f);
+
+        Assert.Equal(new[] { "Late.Start", "Late.Update", "Late.LateUpdate" }, calls);
+    }
+
+    [Fact]
+    public void DisablingAComponentStopsItsUpdatesButNotItsObject()
+    {
+        var probe = new GameObject("E").AddComponent<Probe>();
+        World.Step(0.005f);
+        calls.Clear();
+
+        probe.Enabled = false;
+        World.Step(0.005f);
+        probe.Enabled = true;
+        World.Step(0.005f);
+
+        Assert.Equal(new[] { "E.OnDisable", "E.OnEnable", "E.Update", "E.LateUpdate" }, calls);
+    }
+
+    [Fact]
+    public void DestroyWithDetachLeavesTheParentAtOnceAndDestroysTheSubtreeAtTheEnd()
+    {
+        var parent = new GameObject("P");
+        var child = new GameObject("C", parent.Transform);
+        new GameObject("G", child.Transform).AddComponent<Probe>();
+        calls.Clear();
+
+        GameObject.Destroy(child, true);
+        Assert.Equal(0, parent.Transform.ChildCount);
+        Assert.False(child.IsDestroyed);
+        World.Step(0.005f);
+
+        Assert.True(child.IsDestroyed);
+        Assert.True(child.Transform.GetChild(0).GameObject.IsDestroyed);
+        Assert.Equal(new[] { "G.Start", "G.Update", "G.LateUpdate", "G.OnDisable", "G.OnDestroy" }, calls);
+        Assert.DoesNotContain(World.ActiveScene!.RootObjects, o => o == child);
+    }
+
+    [Fact]
+    public void DestroyingAComponentKeepsItsObject()
+    {
+        var go = new GameObject("K");
+        var probe = go.AddComponent<Probe>();
+        World.Step(0.005f);
+        calls.Clear();
+
+        GameObject.Destroy(probe);
+        World.Step(0.005f);
+
+        Assert.Equal(new[] { "K.Update", "K.LateUpdate", "K.OnDisable", "K.OnDestroy" }, calls);
+        Assert.Null(go.GetComponent<Probe>());
+        Assert.False(go.IsDestroyed);
+    }
 }

@@ -1,0 +1,81 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// A running timed routine: an iterator method started on a component. Each value it yields says
+/// how long to wait; a yielded iterator runs nested, and a yielded routine is waited for.
+/// </summary>
+public sealed class Routine
+{
+    internal enum WaitKind
+    {
+        None,
+        Frame,
+        ScaledTime,
+        RealTime,
+        EndOfFrame,
+        FixedStep,
+        Until,
+        While,
+        Routine,
+    }
+
+    Stack<IEnumerator>? parents;
+
+    internal Routine(Component? owner, IEnumerator? body)
+    {
+        Owner = owner;
+        Current = body;
+        IsDone = body == null;
+    }
+
+    /// <summary>The component the routine was started on.</summary>
+    public Component? Owner { get; }
+
+    /// <summary>True once the routine has run to its end, was stopped, or failed.</summary>
+    public bool IsDone { get; private set; }
+
+    public bool IsRunning => !IsDone;
+
+    internal IEnumerator? Current { get; private set; }
+
+    internal WaitKind Kind;
+
+    /// <summary>The frame, step or pass counter the wait started at, or the frame it resumes at.</summary>
+    internal long Mark;
+
+    internal double Deadline;
+
+    internal Func<bool>? Condition;
+
+    internal Routine? Awaited;
+
+    internal void PushNested(IEnumerator nested)
+    {
+        parents ??= new Stack<IEnumerator>();
+        parents.Push(Current!);
+        Current = nested;
+    }
+
+    /// <summary>Returns to the iterator that yielded the finished nested one; false at the outermost.</summary>
+    internal bool PopNested()
+    {
+        if (parents == null || parents.Count == 0)
+        {
+            return false;
+        }
+        Current = parents.Pop();
+        return true;
+    }
+
+    internal void Finish()
+    {
+        IsDone = true;
+        Current = null;
+        parents?.Clear();
+        Condition = null;
+        Awaited = null;
+        Kind = WaitKind.None;
+    }
+}

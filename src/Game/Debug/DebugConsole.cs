@@ -1,0 +1,214 @@
+using System.Globalization;
+using Engine;
+
+namespace CrowdCruiser.Debug;
+
+/// <summary>
+/// The in-game debug console: a registry of named commands with descriptions, namespaces and
+/// typed parameters, and <see cref="Execute"/> of a command line such as "level 7". Every line
+/// it prints goes to its own log (the console window shows it) and to the engine log.
+/// </summary>
+public static class DebugConsole
+{
+    const int LOG_LIMIT = 500;
+
+    /// <summary>A registered command. Parameters are int, float, bool or string.</summary>
+    public sealed record Command(string Name, string Description, string NamespaceName, Delegate Method, Type[] ParameterTypes)
+    {
+        public string Usage => ParameterTypes.Length == 0
+            ? Name
+            : Name + " " + string.Join(" ", ParameterTypes.Select(t => "<" + TypeName(t) + ">"));
+    }
+
+    static readonly Dictionary<string, Command> commands = new(StringComparer.OrdinalIgnoreCase);
+    static readonly Queue<string> log = new();
+
+    public static IReadOnlyCollection<Command> Commands => commands.Values;
+
+    /// <summary>The lines of the console window, oldest first.</summary>
+    public static IReadOnlyCollection<string> LogLines => log;
+
+    /// <summary>Whether the console window is open (it only opens where a window exists to show it).</summary>
+    public static bool WindowOpen { get; set; }
+
+    public static bool IsVisible() => WindowOpen;
+
+    public static void AddCommand(string command, string description, Action method, string namespaceName = "") =>
+        Register(command, description, method, namespaceName);
+
+    public static void AddCommand<T1>(string command, string description, Action<T1> method, string namespaceName = "") =>
+        Register(command, description, method, namespaceName);
+
+    public static void AddCommand<T1, T2>(string command, string description, Action<T1, T2> method, string namespaceName = "") =>
+        Register(command, description, method, namespaceName);
+
+    public static void AddCommand<T1, T2, T3>(string command, string description, Action<T1, T2, T3> method, string namespaceName = "") =>
+        Register(command, description, method, namespaceName);
+
+    public static void AddCommand<T1, T2, T3, T4>(string command, string description, Action<T1, T2, T3, T4> method, string namespaceName = "") =>
+        Register(command, description, method, namespaceName);
+
+    public static void AddCommand<T1, T2, T3, T4, T5>(string command, string description, Action<T1, T2, T3, T4, T5> method, string namespaceName = "") =>
+        Register(command, description, method, namespaceName);
+
+    public static bool HasCommand(string command) => commands.ContainsKey(command);
+
+    /// <summary>
+    /// Runs a command line: the command name, then its arguments separated by blanks (an argument
+    /// with blanks goes in double quotes). A line that names no command, has the wrong number of
+    /// arguments or an argument of the wrong type prints an error and runs nothing.
+    /// Returns whether the command ran.
+    /// </summary>
+    public static bool Execute(string commandLine)
+    {
+        var words = Tokenize(commandLine ?? string.Empty);
+        if (words.Count == 0)
+        {
+            return false;
+        }
+        if (!commands.TryGetValue(words[0], out var command))
+        {
+            PrintError($"Unknown command \"{words[0]}\". Type \"help\" for the list of commands.");
+            return false;
+        }
+        var arguments = words.Count - 1;
+        if (arguments != command.ParameterTypes.Length)
+        {
+            PrintError($"Command \"{command.Name}\" takes {command.ParameterTypes.Length} argument(s), got {arguments}. Usage: {command.Usage}");
+            return false;
+        }
+        var values = new object[arguments];
+        for (var i = 0; i < arguments; i++)
+        {
+            if (!TryConvert(words[i + 1], command.ParameterTypes[i], out var value))
+            {
+                PrintError($"Argument {i + 1} of \"{command.Name}\" must be {TypeName(command.ParameterTypes[i])}, got \"{words[i + 1]}\". Usage: {command.Usage}");
+                return false;
+            }
+            values[i] = value;
+        }
+        Print("> " + commandLine!.Trim());
+        try
+        {
+            command.Method.DynamicInvoke(values);
+        }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
+        {
+            PrintError($"Command \"{command.Name}\" failed: {e.InnerException.Message}");
+            Log.Exception(e.InnerException);
+        }
+        return true;
+    }
+
+    /// <summary>The list of commands grouped by namespace, one per line.</summary>
+    public static string GetHelpText() => string.Join("\n", commands.Values
+        .OrderBy(c => c.NamespaceName, StringComparer.Ordinal)
+        .ThenBy(c => c.Name, StringComparer.Ordinal)
+        .Select(c => (c.NamespaceName.Length > 0 ? c.NamespaceName + "." : string.Empty) + c.Usage + ": " + c.Description));
+
+    public static void Print(string line)
+    {
+        if (log.Count == LOG_LIMIT)
+        {
+            log.Dequeue();
+        }
+        log.Enqueue(line);
+    }
+
+    /// <summary>Forgets every command and line (a fresh start for tests and hosts).</summary>
+    public static void Reset()
+    {
+        commands.Clear();
+        log.Clear();
+        WindowOpen = false;
+    }
+
+    static void PrintError(string line)
+    {
+        Print(line);
+        Log.Error(line);
+    }
+
+    static void Register(string command, string description, Delegate method, string namespaceName)
+    {
+        if (string.IsNullOrWhiteSpace(command) || command.Any(char.IsWhiteSpace))
+        {
+            Log.Error($"Console command name \"{command}\" must be one word.");
+            return;
+        }
+        var types = method.Method.GetParameters().Select(p => p.ParameterType).ToArray();
+        var unsupported = types.FirstOrDefault(t => !IsSupported(t));
+        if (unsupported != null)
+        {
+            Log.Error($"Console command \"{command}\" has a parameter of unsupported type {unsupported.Name}.");
+            return;
+        }
+        commands[command] = new Command(command, description, namespaceName ?? string.Empty, method, types);
+    }
+
+    static bool IsSupported(Type type) =>
+        type == typeof(int) || type == typeof(float) || type == typeof(bool) || type == typeof(string);
+
+    static string TypeName(Type type) =>
+        type == typeof(int) ? "int" : type == typeof(float) ? "float" : type == typeof(bool) ? "bool" : "string";
+
+    static bool TryConvert(string word, Type type, out object value)
+    {
+        value = word;
+        if (type == typeof(string))
+        {
+            return true;
+        }
+        if (type == typeof(int) && int.TryParse(word, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
+        {
+            value = i;
+            return true;
+        }
+        if (type == typeof(float) && float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f))
+        {
+            value = f;
+            return true;
+        }
+        if (type == typeof(bool) && bool.TryParse(word, out var b))
+        {
+            value = b;
+            return true;
+        }
+        return false;
+    }
+
+    static List<string> Tokenize(string line)
+    {
+        var words = new List<string>();
+        var current = new System.Text.StringBuilder();
+        var quoted = false;
+        var hasWord = false;
+        foreach (var c in line)
+        {
+            if (c == '"')
+            {
+                quoted = !quoted;
+                hasWord = true;
+            }
+            else if (char.IsWhiteSpace(c) && !quoted)
+            {
+                if (hasWord)
+                {
+                    words.Add(current.ToString());
+                    current.Clear();
+                    hasWord = false;
+                }
+            }
+            else
+            {
+                current.Append(c);
+                hasWord = true;
+            }
+        }
+        if (hasWord)
+        {
+            words.Add(current.ToString());
+        }
+        return words;
+    }
+}
