@@ -9,6 +9,9 @@ namespace Engine;
 /// <see cref="FixedUpdate"/> each physics step; <see cref="Update"/> and <see cref="LateUpdate"/>
 /// each frame; <see cref="OnDisable"/> when it stops being enabled and active; <see cref="OnDestroy"/>
 /// once, at the end of the frame in which it was destroyed. See <see cref="World"/> for the frame order.
+/// Physics contacts call <see cref="OnCollisionEnter"/>/<see cref="OnCollisionExit"/> and
+/// <see cref="OnTriggerEnter"/>/<see cref="OnTriggerExit"/> once per new or ended contact, after the
+/// physics step (see <see cref="PhysicsWorld"/>).
 /// </summary>
 public abstract class Component
 {
@@ -90,6 +93,18 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
 
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>A solid contact began with another collider.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>A solid contact that was reported on entry has ended.</summary>
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
+    /// <summary>A trigger of this object, or a trigger touching this object, began to overlap <paramref name="other"/>.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>A trigger overlap that was reported on entry has ended.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
 
     /// <summary>The application went to the background (true) or came back (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }

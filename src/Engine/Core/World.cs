@@ -59,6 +59,7 @@ public static class World
         Resources.Reset();
         TweenEngine.Reset();
         PhysicsWorld.Reset();
+        MediaServices.Reset();
     }
 
     /// <summary>Creates an empty, loaded scene and makes it active (used for tests and code-built scenes).</summary>

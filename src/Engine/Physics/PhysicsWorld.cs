@@ -1,9 +1,365 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
-/// <summary>Moves bodies and reports new contacts and trigger overlaps once per physics step.</summary>
+/// <summary>
+/// The physics step, run once per fixed step after every <c>FixedUpdate</c>:
+/// 1. dynamic bodies move (gravity, forces, drag, velocity); kinematic ones measure how far
+///    their script moved them;
+/// 2. every enabled collider on an active object takes its world shape;
+/// 3. dynamic bodies land on the ground height, if one is set;
+/// 4. overlapping pairs are found (sort and sweep, then exact shape tests); dynamic bodies are
+///    pushed out of solid colliders that do not belong to a dynamic body;
+/// 5. pairs that began this step call <c>OnCollisionEnter</c> (both solid) or <c>OnTriggerEnter</c>
+///    (either a trigger), and pairs that ended call the exit handlers, on the components of both
+///    objects and of each side's body object.
+/// A solid pair is reported only when one side has a body (kinematic counts); a trigger overlap is
+/// reported for any two colliders, so a static trigger notices the static collider it sits on.
+/// Pairs on ignored layers, on the same object or on the same body are skipped. A collider that is
+/// disabled, deactivated or destroyed (even with destruction pending) leaves at once and silently:
+/// its pairs are dropped without exit calls, and no handler runs on a destroyed object. A handler
+/// that throws is logged and the step goes on.
+/// </summary>
 internal static class PhysicsWorld
 {
-    public static void Reset() { }
+    /// <summary>Share of the push into a surface that is taken from sliding along it.</summary>
+    const float FRICTION = 0.6f;
 
-    public static void Step(float delta) => _ = delta;
+    static readonly List<Collider> colliders = new();
+    static readonly List<Rigidbody> bodies = new();
+    static readonly BroadPhase broadPhase = new();
+    static readonly List<(Collider A, Collider B)> candidates = new();
+    static readonly Dictionary<long, ActivePair> pairs = new();
+    static readonly List<long> endedPairs = new();
+    static readonly List<PairEvent> events = new();
+    static int nextSerial;
+    static int stepNumber;
+
+    enum EventKind
+    {
+        CollisionEnter,
+        CollisionExit,
+        TriggerEnter,
+        TriggerExit,
+    }
+
+    struct ActivePair
+    {
+        public Collider A;
+        public Collider B;
+        public int SerialA;
+        public int SerialB;
+        public bool IsTrigger;
+        public int LastSeenStep;
+        public Contact Contact;
+    }
+
+    readonly record struct PairEvent(EventKind Kind, Collider A, int SerialA, Collider B, int SerialB, Contact Contact);
+
+    /// <summary>Colliders taking part in the physics step (for tests and tools).</summary>
+    internal static int ColliderCount => colliders.Count;
+
+    /// <summary>Pairs currently in contact or overlapping.</summary>
+    internal static int PairCount => pairs.Count;
+
+    public static void Reset()
+    {
+        foreach (var collider in colliders)
+        {
+            collider.Serial = 0;
+        }
+        colliders.Clear();
+        bodies.Clear();
+        broadPhase.Clear();
+        candidates.Clear();
+        pairs.Clear();
+        endedPairs.Clear();
+        events.Clear();
+        nextSerial = 0;
+        stepNumber = 0;
+        Physics.Reset();
+    }
+
+    public static void Step(float delta)
+    {
+        stepNumber++;
+        MoveBodies(delta);
+        RefreshColliders();
+        LandOnGround();
+        FindContacts();
+        FindEndedPairs();
+        DispatchEvents();
+    }
+
+    internal static void AddCollider(Collider collider)
+    {
+        if (collider.Serial != 0)
+        {
+            return;
+        }
+        collider.Serial = ++nextSerial;
+        collider.Participating = false;
+        colliders.Add(collider);
+        broadPhase.Add(collider);
+    }
+
+    internal static void RemoveCollider(Collider collider)
+    {
+        if (collider.Serial == 0)
+        {
+            return;
+        }
+        collider.Serial = 0;
+        collider.Participating = false;
+        colliders.Remove(collider);
+        broadPhase.Remove(collider);
+    }
+
+    internal static void AddBody(Rigidbody body)
+    {
+        if (!bodies.Contains(body))
+        {
+            bodies.Add(body);
+        }
+    }
+
+    internal static void RemoveBody(Rigidbody body) => bodies.Remove(body);
+
+    static void MoveBodies(float delta)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            body.Colliders.Clear();
+            if (!body.GameObject.IsDestroying && !body.Lifecycle.Destroyed)
+            {
+                body.Integrate(delta);
+            }
+        }
+    }
+
+    static void RefreshColliders()
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            if (collider.Refresh() && collider.Body != null)
+            {
+                collider.Body.Colliders.Add(collider);
+            }
+        }
+    }
+
+    static void LandOnGround()
+    {
+        if (Physics.GroundHeight is not float ground)
+        {
+            return;
+        }
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.IsKinematic)
+            {
+                continue;
+            }
+            var lowest = float.MaxValue;
+            var solids = body.Colliders;
+            for (var c = 0; c < solids.Count; c++)
+            {
+                if (!solids[c].IsTrigger)
+                {
+                    lowest = Math.Min(lowest, solids[c].Shape.Min.Y);
+                }
+            }
+            if (lowest < ground)
+            {
+                body.ResolveContact(Vector3.UnitY, ground - lowest, FRICTION);
+            }
+        }
+    }
+
+    static void FindContacts()
+    {
+        candidates.Clear();
+        broadPhase.FindPairs(candidates);
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var (a, b) = candidates[i];
+            if (!ShouldTest(a, b))
+            {
+                continue;
+            }
+            if (!ShapeContacts.Test(a.Shape, b.Shape, out var contact))
+            {
+                continue;
+            }
+            var isTrigger = a.IsTrigger || b.IsTrigger;
+            if (!isTrigger)
+            {
+                Separate(a, b, contact);
+            }
+            Track(a, b, isTrigger, contact);
+        }
+    }
+
+    static bool ShouldTest(Collider a, Collider b)
+    {
+        if (a.GameObject == b.GameObject || (a.Body != null && a.Body == b.Body))
+        {
+            return false;
+        }
+        if (Physics.GetIgnoreLayerCollision(a.Layer, b.Layer))
+        {
+            return false;
+        }
+        return a.IsTrigger || b.IsTrigger || a.Body != null || b.Body != null;
+    }
+
+    /// <summary>Pushes a dynamic body out of a solid that is static or kinematic; two dynamic bodies pass through each other.</summary>
+    static void Separate(Collider a, Collider b, Contact contact)
+    {
+        var aDynamic = a.Body is { IsKinematic: false };
+        var bDynamic = b.Body is { IsKinematic: false };
+        if (aDynamic == bDynamic)
+        {
+            return;
+        }
+        if (bDynamic)
+        {
+            b.Body!.ResolveContact(contact.Normal, contact.Depth, FRICTION);
+        }
+        else
+        {
+            a.Body!.ResolveContact(-contact.Normal, contact.Depth, FRICTION);
+        }
+    }
+
+    static void Track(Collider a, Collider b, bool isTrigger, Contact contact)
+    {
+        if (a.Serial > b.Serial)
+        {
+            (a, b) = (b, a);
+            contact = contact with { Normal = -contact.Normal };
+        }
+        var key = ((long)a.Serial << 32) | (uint)b.Serial;
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out var known);
+        if (!known)
+        {
+            pair.A = a;
+            pair.B = b;
+            pair.SerialA = a.Serial;
+            pair.SerialB = b.Serial;
+            pair.IsTrigger = isTrigger;
+            events.Add(new PairEvent(isTrigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, a, a.Serial, b, b.Serial, contact));
+        }
+        pair.LastSeenStep = stepNumber;
+        pair.Contact = contact;
+    }
+
+    /// <summary>Pairs not seen this step have ended; pairs with a collider that left are dropped silently.</summary>
+    static void FindEndedPairs()
+    {
+        endedPairs.Clear();
+        foreach (var (key, pair) in pairs)
+        {
+            if (pair.LastSeenStep == stepNumber)
+            {
+                continue;
+            }
+            endedPairs.Add(key);
+            if (StillTakingPart(pair.A, pair.SerialA) && StillTakingPart(pair.B, pair.SerialB))
+            {
+                var kind = pair.IsTrigger ? EventKind.TriggerExit : EventKind.CollisionExit;
+                events.Add(new PairEvent(kind, pair.A, pair.SerialA, pair.B, pair.SerialB, pair.Contact));
+            }
+        }
+        for (var i = 0; i < endedPairs.Count; i++)
+        {
+            pairs.Remove(endedPairs[i]);
+        }
+    }
+
+    static bool StillTakingPart(Collider collider, int serial) => collider.Serial == serial && collider.Participating;
+
+    static void DispatchEvents()
+    {
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (!e.A.IsLive(e.SerialA) || !e.B.IsLive(e.SerialB))
+            {
+                continue;
+            }
+            Notify(e.Kind, e.A, e.B, -e.Contact.Normal, e.Contact.Point);
+            if (e.A.IsLive(e.SerialA) && e.B.IsLive(e.SerialB))
+            {
+                Notify(e.Kind, e.B, e.A, e.Contact.Normal, e.Contact.Point);
+            }
+        }
+        events.Clear();
+    }
+
+    /// <summary>Tells the receiving side's object, and its body's object when that is another one.</summary>
+    static void Notify(EventKind kind, Collider self, Collider other, Vector3 normal, Vector3 point)
+    {
+        var receiver = new Receiver(kind, self, other, normal, point);
+        var owner = self.GameObject;
+        NotifyObject(ref receiver, owner);
+        var bodyObject = self.Body?.GameObject;
+        if (bodyObject != null && bodyObject != owner)
+        {
+            NotifyObject(ref receiver, bodyObject);
+        }
+    }
+
+    static void NotifyObject(ref Receiver receiver, GameObject target)
+    {
+        var components = target.ComponentList;
+        for (var i = 0; i < components.Count && !target.IsDestroying; i++)
+        {
+            var component = components[i];
+            if (!component.IsActiveAndEnabled || component.Lifecycle.Destroyed)
+            {
+                continue;
+            }
+            try
+            {
+                switch (receiver.Kind)
+                {
+                    case EventKind.CollisionEnter:
+                        component.OnCollisionEnter(receiver.Collision);
+                        break;
+                    case EventKind.CollisionExit:
+                        component.OnCollisionExit(receiver.Collision);
+                        break;
+                    case EventKind.TriggerEnter:
+                        component.OnTriggerEnter(receiver.Other);
+                        break;
+                    default:
+                        component.OnTriggerExit(receiver.Other);
+                        break;
+                }
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, component);
+            }
+        }
+    }
+
+    /// <summary>One side of an event; its <see cref="Engine.Collision"/> is made only when a component is there to receive it.</summary>
+    struct Receiver(EventKind kind, Collider self, Collider other, Vector3 normal, Vector3 point)
+    {
+        Collision? collision;
+
+        public readonly EventKind Kind => kind;
+
+        public readonly Collider Other => other;
+
+        public Collision Collision => collision ??= new Collision(other, point, normal, VelocityOf(self) - VelocityOf(other));
+    }
+
+    static Vector3 VelocityOf(Collider collider) => collider.Body?.Velocity ?? Vector3.Zero;
 }

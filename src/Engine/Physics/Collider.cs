@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A shape that takes part in the physics step while it is enabled on an active object. A trigger
+/// only reports overlaps; a solid collider also reports contacts and stops dynamic bodies. The
+/// shape follows the object's world position, rotation and scale. The collider belongs to the
+/// nearest enabled <see cref="Rigidbody"/> on its object or above it, if any.
+/// </summary>
+public abstract class Collider : Component
+{
+    public bool IsTrigger { get; set; }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center { get; set; }
+
+    /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => FindBody(out _);
+
+    /// <summary>Nonzero while registered; a new value each time, so pairs from before a re-enable are stale.</summary>
+    internal int Serial;
+
+    /// <summary>Whether the collider takes part in the current step (set when the step refreshes it).</summary>
+    internal bool Participating;
+
+    internal Rigidbody? Body;
+
+    internal int Layer;
+
+    internal WorldShape Shape;
+
+    /// <summary>The shape in world space, from the transform as it is now.</summary>
+    internal abstract WorldShape ComputeShape();
+
+    /// <summary>Still registered and not destroyed, nor on an object being destroyed.</summary>
+    internal bool IsLive(int serial)
+    {
+        if (serial == 0 || Serial != serial || Lifecycle.Destroyed)
+        {
+            return false;
+        }
+        FindBody(out var destroying);
+        return !destroying;
+    }
+
+    /// <summary>Recomputes the body, layer and world shape for this step; false when the collider sits out.</summary>
+    internal bool Refresh()
+    {
+        Body = FindBody(out var destroying);
+        Participating = Serial != 0 && !destroying && !Lifecycle.Destroyed;
+        if (Participating)
+        {
+            Layer = Physics.EffectiveLayer(GameObject);
+            Shape = ComputeShape();
+        }
+        return Participating;
+    }
+
+    protected internal override void OnEnable() => PhysicsWorld.AddCollider(this);
+
+    protected internal override void OnDisable() => PhysicsWorld.RemoveCollider(this);
+
+    /// <summary>Walks up from the collider's object: the nearest enabled body, and whether any object on the way is being destroyed.</summary>
+    Rigidbody? FindBody(out bool destroying)
+    {
+        Rigidbody? body = null;
+        destroying = false;
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var gameObject = t.GameObject;
+            if (gameObject.IsDestroying || gameObject.IsDestroyed)
+            {
+                destroying = true;
+                return body;
+            }
+            if (body == null)
+            {
+                var components = gameObject.ComponentList;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is Rigidbody candidate && candidate.IsEnabledState && !candidate.Lifecycle.Destroyed)
+                    {
+                        body = candidate;
+                        break;
+                    }
+                }
+            }
+        }
+        return body;
+    }
+
+    /// <summary>The largest absolute component of a scale, for radii under non-uniform scale.</summary>
+    internal static float MaxAbs(float a, float b) => Math.Max(Math.Abs(a), Math.Abs(b));
+}

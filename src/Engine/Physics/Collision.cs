@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>What an object learns about a solid contact: the other side and where they touch.</summary>
+public sealed class Collision
+{
+    internal Collision(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        Collider = collider;
+        Point = point;
+        Normal = normal;
+        RelativeVelocity = relativeVelocity;
+    }
+
+    /// <summary>The other collider.</summary>
+    public Collider Collider { get; }
+
+    /// <summary>The other collider's body, or null when it is static.</summary>
+    public Rigidbody? Rigidbody => Collider.Body;
+
+    /// <summary>The other side's object: its body's object when it has a body, else the collider's object.</summary>
+    public GameObject GameObject => Rigidbody?.GameObject ?? Collider.GameObject;
+
+    public Transform Transform => GameObject.Transform;
+
+    /// <summary>A world point where the two touch (approximate for box contacts).</summary>
+    public Vector3 Point { get; }
+
+    /// <summary>Unit normal pointing from the other collider towards this one.</summary>
+    public Vector3 Normal { get; }
+
+    /// <summary>This side's velocity minus the other side's, at the moment of contact.</summary>
+    public Vector3 RelativeVelocity { get; }
+}

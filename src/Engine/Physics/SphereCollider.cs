@@ -1,0 +1,14 @@
+namespace Engine;
+
+/// <summary>A sphere around <see cref="Collider.Center"/>; its radius grows with the object's largest scale axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float Radius { get; set; } = 0.5f;
+
+    internal override WorldShape ComputeShape()
+    {
+        var transform = Transform;
+        var scale = transform.LossyScale;
+        return WorldShape.Sphere(transform.TransformPoint(Center), Radius * MaxAbs(MaxAbs(scale.X, scale.Y), scale.Z));
+    }
+}

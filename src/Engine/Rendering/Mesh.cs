@@ -1,0 +1,236 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Triangle mesh data. Triangles index the vertex arrays three at a time and are clockwise when
+/// seen from their front (left-handed), so a face normal is cross(b − a, c − a).
+///
+/// The mesh keeps the arrays it is given. After changing an array in place, assign it again (or
+/// call <see cref="MarkModified"/>) so that <see cref="Version"/> moves and the backend re-uploads.
+/// </summary>
+public sealed class Mesh
+{
+    public const int UV_CHANNEL_COUNT = 4;
+
+    readonly Vector4[]?[] uvChannels = new Vector4[]?[UV_CHANNEL_COUNT];
+    Vector3[] vertices = Array.Empty<Vector3>();
+    Vector3[] normals = Array.Empty<Vector3>();
+    Color[] colors = Array.Empty<Color>();
+    int[] triangles = Array.Empty<int>();
+
+    public Mesh(string name = "Mesh") => Name = name;
+
+    public string Name { get; set; }
+
+    /// <summary>Grows on every change; the backend re-uploads when it differs from what it drew.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Set on the shared primitive meshes: edit a copy (<see cref="Clone"/>) instead.</summary>
+    public bool IsReadOnly { get; internal set; }
+
+    public Bounds Bounds { get; set; }
+
+    public int VertexCount => vertices.Length;
+
+    public Vector3[] Vertices
+    {
+        get => vertices;
+        set { vertices = value ?? Array.Empty<Vector3>(); MarkModified(); }
+    }
+
+    public Vector3[] Normals
+    {
+        get => normals;
+        set { normals = value ?? Array.Empty<Vector3>(); MarkModified(); }
+    }
+
+    /// <summary>Per-vertex colours; empty when the mesh has none (draw with the material colour).</summary>
+    public Color[] Colors
+    {
+        get => colors;
+        set { colors = value ?? Array.Empty<Color>(); MarkModified(); }
+    }
+
+    public int[] Triangles
+    {
+        get => triangles;
+        set { triangles = value ?? Array.Empty<int>(); MarkModified(); }
+    }
+
+    /// <summary>The first texture-coordinate channel as 2D values (a copy).</summary>
+    public Vector2[] Uv
+    {
+        get => GetUvs2(0);
+        set => SetUvs(0, value);
+    }
+
+    public Vector2[] Uv2
+    {
+        get => GetUvs2(1);
+        set => SetUvs(1, value);
+    }
+
+    public Vector2[] Uv3
+    {
+        get => GetUvs2(2);
+        set => SetUvs(2, value);
+    }
+
+    public Vector2[] Uv4
+    {
+        get => GetUvs2(3);
+        set => SetUvs(3, value);
+    }
+
+    /// <summary>The raw channel (0..3) as 4D values, or null when unset; for the backend.</summary>
+    public Vector4[]? GetUvChannel(int channel) => uvChannels[CheckChannel(channel)];
+
+    public void SetUvs(int channel, Vector2[]? values) => SetChannel(channel, values, static v => new Vector4(v, 0f, 0f));
+
+    /// <summary>Stores 3D values in a texture-coordinate channel (e.g. smoothed normals for an outline).</summary>
+    public void SetUvs(int channel, Vector3[]? values) => SetChannel(channel, values, static v => new Vector4(v, 0f));
+
+    public void SetUvs(int channel, Vector4[]? values) => SetChannel(channel, values, static v => v);
+
+    public void GetUvs(int channel, List<Vector3> into)
+    {
+        into.Clear();
+        var data = uvChannels[CheckChannel(channel)];
+        if (data == null)
+        {
+            return;
+        }
+        foreach (var v in data)
+        {
+            into.Add(new Vector3(v.X, v.Y, v.Z));
+        }
+    }
+
+    public void MarkModified()
+    {
+        if (IsReadOnly)
+        {
+            Log.Warning($"Mesh \"{Name}\" is shared and read-only; change a copy of it instead.");
+        }
+        Version++;
+    }
+
+    /// <summary>Removes all data.</summary>
+    public void Clear()
+    {
+        vertices = Array.Empty<Vector3>();
+        normals = Array.Empty<Vector3>();
+        colors = Array.Empty<Color>();
+        triangles = Array.Empty<int>();
+        Array.Clear(uvChannels);
+        Bounds = default;
+        MarkModified();
+    }
+
+    /// <summary>Smooth vertex normals from the triangles, weighted by triangle area (split vertices stay split).</summary>
+    public void RecalculateNormals()
+    {
+        var result = normals.Length == vertices.Length ? normals : new Vector3[vertices.Length];
+        Array.Clear(result);
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length)
+            {
+                continue;
+            }
+            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            result[a] += face;
+            result[b] += face;
+            result[c] += face;
+        }
+        for (var i = 0; i < result.Length; i++)
+        {
+            var length = result[i].Length();
+            result[i] = length > 1e-12f ? result[i] / length : Vector3.UnitY;
+        }
+        Normals = result;
+    }
+
+    /// <summary>The local box around all vertices.</summary>
+    public void RecalculateBounds()
+    {
+        if (vertices.Length == 0)
+        {
+            Bounds = default;
+            return;
+        }
+        var min = vertices[0];
+        var max = vertices[0];
+        for (var i = 1; i < vertices.Length; i++)
+        {
+            min = Vector3.Min(min, vertices[i]);
+            max = Vector3.Max(max, vertices[i]);
+        }
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>An independent, writable copy.</summary>
+    public Mesh Clone()
+    {
+        var copy = new Mesh(Name)
+        {
+            vertices = (Vector3[])vertices.Clone(),
+            normals = (Vector3[])normals.Clone(),
+            colors = (Color[])colors.Clone(),
+            triangles = (int[])triangles.Clone(),
+            Bounds = Bounds,
+        };
+        for (var i = 0; i < UV_CHANNEL_COUNT; i++)
+        {
+            copy.uvChannels[i] = (Vector4[]?)uvChannels[i]?.Clone();
+        }
+        return copy;
+    }
+
+    public override string ToString() => Name;
+
+    Vector2[] GetUvs2(int channel)
+    {
+        var data = uvChannels[channel];
+        if (data == null)
+        {
+            return Array.Empty<Vector2>();
+        }
+        var result = new Vector2[data.Length];
+        for (var i = 0; i < data.Length; i++)
+        {
+            result[i] = new Vector2(data[i].X, data[i].Y);
+        }
+        return result;
+    }
+
+    void SetChannel<T>(int channel, T[]? values, Func<T, Vector4> widen)
+    {
+        CheckChannel(channel);
+        if (values == null || values.Length == 0)
+        {
+            uvChannels[channel] = null;
+        }
+        else
+        {
+            var data = new Vector4[values.Length];
+            for (var i = 0; i < values.Length; i++)
+            {
+                data[i] = widen(values[i]);
+            }
+            uvChannels[channel] = data;
+        }
+        MarkModified();
+    }
+
+    static int CheckChannel(int channel)
+    {
+        if ((uint)channel >= UV_CHANNEL_COUNT)
+        {
+            throw new ArgumentOutOfRangeException(nameof(channel), channel, "Texture-coordinate channels are 0 to 3.");
+        }
+        return channel;
+    }
+}

@@ -1,0 +1,115 @@
+namespace Engine;
+
+/// <summary>What happens to text that does not fit its rectangle.</summary>
+public enum TextOverflow
+{
+    /// <summary>Drawn past the rectangle.</summary>
+    Overflow,
+
+    /// <summary>Cut at the rectangle's edges.</summary>
+    Truncate,
+}
+
+/// <summary>
+/// A text line or paragraph in its rectangle: font size in canvas units, colour, nine-way
+/// alignment, bold, wrapping and overflow, and rich-text tags (see <see cref="Engine.RichText"/>). A run's colour multiplies the label's.
+/// </summary>
+public sealed class Label : Graphic
+{
+    readonly List<TextRun> runs = new();
+    string text = "";
+    float fontSize = 36f;
+    bool bold;
+    bool richText = true;
+    bool runsDirty = true;
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (value != text)
+            {
+                text = value;
+                runsDirty = true;
+            }
+        }
+    }
+
+    public float FontSize
+    {
+        get => fontSize;
+        set
+        {
+            if (value != fontSize)
+            {
+                fontSize = Math.Max(0f, value);
+                runsDirty = true;
+            }
+        }
+    }
+
+    public bool Bold
+    {
+        get => bold;
+        set
+        {
+            if (value != bold)
+            {
+                bold = value;
+                runsDirty = true;
+            }
+        }
+    }
+
+    public UiAlignment Alignment { get; set; } = UiAlignment.MiddleCenter;
+
+    /// <summary>Breaks lines at word boundaries to fit the rectangle's width.</summary>
+    public bool WordWrap { get; set; } = true;
+
+    public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
+
+    /// <summary>Rich text tags are read; when off the text shows as written.</summary>
+    public bool RichText
+    {
+        get => richText;
+        set
+        {
+            if (value != richText)
+            {
+                richText = value;
+                runsDirty = true;
+            }
+        }
+    }
+
+    /// <summary>The text split into runs of one size and weight, sizes in canvas units.</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            if (runsDirty)
+            {
+                runsDirty = false;
+                runs.Clear();
+                if (richText)
+                {
+                    Engine.RichText.Parse(text, fontSize, Color.White, runs);
+                }
+                else if (text.Length > 0)
+                {
+                    runs.Add(new TextRun(text, fontSize, Color.White, false, false));
+                }
+                if (bold)
+                {
+                    for (var i = 0; i < runs.Count; i++)
+                    {
+                        runs[i] = runs[i] with { Bold = true };
+                    }
+                }
+            }
+            return runs;
+        }
+    }
+}

@@ -1,0 +1,310 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Physics;
+
+public sealed class ContactTests : IDisposable
+{
+    static readonly List<string> calls = new();
+
+    public ContactTests()
+    {
+        World.Reset();
+        Log.ClearHistory();
+        calls.Clear();
+        World.CreateLoadedScene("Test");
+    }
+
+    public void Dispose() => World.Reset();
+
+    /// <summary>Records every contact callback as "Receiver.Kind:Other".</summary>
+    sealed class Probe : Component
+    {
+        public Action<Collision>? OnEnter;
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            calls.Add($"{Name}.CollisionEnter:{collision.GameObject.Name}");
+            OnEnter?.Invoke(collision);
+        }
+
+        protected internal override void OnCollisionExit(Collision collision) => calls.Add($"{Name}.CollisionExit:{collision.GameObject.Name}");
+
+        protected internal override void OnTriggerEnter(Collider other) => calls.Add($"{Name}.TriggerEnter:{other.Name}");
+
+        protected internal override void OnTriggerExit(Collider other) => calls.Add($"{Name}.TriggerExit:{other.Name}");
+    }
+
+    sealed class Thrower : Component
+    {
+        protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("handler failed");
+    }
+
+    static void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.Step(Time.FIXED_DELTA_TIME);
+        }
+    }
+
+    static GameObject Box(string name, Vector3 position, bool trigger = false, bool kinematic = false, string tag = GameObject.UNTAGGED)
+    {
+        var go = new GameObject(name) { Tag = tag };
+        go.Transform.Position = position;
+        go.AddComponent<BoxCollider>().IsTrigger = trigger;
+        if (kinematic)
+        {
+            go.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+        go.AddComponent<Probe>();
+        return go;
+    }
+
+    [Fact]
+    public void SolidContactIsReportedOnceToBothSidesAndItsEndOnce()
+    {
+        var car = Box("Car", new Vector3(0, 0, -3), kinematic: true);
+        Box("Obstacle", Vector3.Zero, tag: "Obstacle");
+        Step();
+        Assert.Empty(calls);
+
+        car.Transform.Position = new Vector3(0, 0, -0.5f);
+        Step(5);
+        Assert.Equal(new[] { "Car.CollisionEnter:Obstacle", "Obstacle.CollisionEnter:Car" }, calls);
+
+        calls.Clear();
+        car.Transform.Position = new Vector3(0, 0, 5);
+        Step(3);
+        Assert.Equal(new[] { "Car.CollisionExit:Obstacle", "Obstacle.CollisionExit:Car" }, calls);
+    }
+
+    [Fact]
+    public void CollisionCarriesTheOtherSideTagComponentsAndContact()
+    {
+        var car = Box("Car", new Vector3(0, 0, -0.8f), kinematic: true);
+        Box("Obstacle", Vector3.Zero, tag: "Obstacle");
+        Collision? seen = null;
+        car.GetComponent<Probe>()!.OnEnter = c => seen = c;
+        Step();
+
+        Assert.NotNull(seen);
+        Assert.Equal("Obstacle", seen.GameObject.Tag);
+        Assert.NotNull(seen.GameObject.GetComponent<Probe>());
+        Assert.Null(seen.Rigidbody);
+        Assert.Equal(-Vector3.UnitZ, seen.Normal); // from the obstacle towards the car
+        Assert.InRange(seen.Point.Z, -0.5f, 0.5f);
+    }
+
+    [Fact]
+    public void TriggerOverlapIsReportedOnceToBothSidesAndItsEndOnce()
+    {
+        var car = Box("Car", new Vector3(0, 0, -5), kinematic: true);
+        Box("EndLine", Vector3.Zero, trigger: true);
+        Step();
+        car.Transform.Position = Vector3.Zero;
+        Step(4);
+        Assert.Equal(new[] { "EndLine.TriggerEnter:Car", "Car.TriggerEnter:EndLine" }, calls.OrderByDescending(c => c).ToArray());
+
+        calls.Clear();
+        car.Transform.Position = new Vector3(0, 0, 5);
+        Step(2);
+        Assert.Equal(2, calls.Count);
+        Assert.Contains("Car.TriggerExit:EndLine", calls);
+        Assert.Contains("EndLine.TriggerExit:Car", calls);
+    }
+
+    [Fact]
+    public void SolidsWithoutABodyDoNotReportButATriggerOnAStaticColliderDoes()
+    {
+        Box("Fence", Vector3.Zero, trigger: true);
+        Box("Road", new Vector3(0, -0.5f, 0));
+        Box("Rock", new Vector3(0.5f, 0, 0));
+        Step();
+
+        Assert.Contains("Fence.TriggerEnter:Road", calls);
+        Assert.Contains("Road.TriggerEnter:Fence", calls);
+        Assert.DoesNotContain(calls, c => c.Contains("Collision", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void IgnoredLayersPassThroughUnreportedUntilTheIgnoreIsLifted()
+    {
+        var person = Box("Person", Vector3.Zero, kinematic: true);
+        person.Layer = 10;
+        Box("Car", new Vector3(0.5f, 0, 0), kinematic: true).Layer = 3;
+        Box("Gate", new Vector3(-0.7f, 0, 0), trigger: true).Layer = 3;
+        Engine.Physics.IgnoreLayerCollision(10, 3);
+        Step(2);
+        Assert.Empty(calls);
+        Assert.True(Engine.Physics.GetIgnoreLayerCollision(3, 10));
+
+        Engine.Physics.IgnoreLayerCollision(3, 10, false);
+        Step();
+        Assert.Equal(4, calls.Count);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, true)] // boxes face to face
+    [InlineData(1.2f, 0f, false)] // a gap along x
+    [InlineData(1.15f, 45f, true)] // the turned box's corner reaches over the gap
+    [InlineData(1.45f, 45f, false)] // but not past 0.5 + 0.707
+    [InlineData(0.95f, 0f, true)]
+    public void OrientedBoxesTouchOnlyWhereTheyOverlap(float gap, float yaw, bool touches)
+    {
+        var a = Box("A", Vector3.Zero, kinematic: true);
+        var b = Box("B", new Vector3(gap, 0, 0));
+        b.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        _ = a;
+        Step();
+        Assert.Equal(touches, calls.Count == 2);
+    }
+
+    [Theory]
+    [InlineData("sphere", "sphere", 0.99f, true)]
+    [InlineData("sphere", "sphere", 1.01f, false)]
+    [InlineData("sphere", "box", 0.99f, true)]
+    [InlineData("sphere", "box", 1.01f, false)]
+    [InlineData("capsule-x", "sphere", 1.49f, true)] // the capsule reaches 1 along x, the sphere 0.5
+    [InlineData("capsule-x", "sphere", 1.51f, false)]
+    [InlineData("capsule-y", "sphere", 1.01f, false)] // upright, it is only 0.5 wide
+    [InlineData("capsule-x", "box", 1.49f, true)]
+    [InlineData("capsule-x", "box", 1.51f, false)]
+    [InlineData("capsule-z", "capsule-z", 0.99f, true)]
+    [InlineData("capsule-z", "capsule-z", 1.01f, false)]
+    public void RoundShapesTouchWithinTheirReach(string first, string second, float distance, bool touches)
+    {
+        var a = new GameObject("A");
+        AddShape(a, first);
+        a.AddComponent<Rigidbody>().IsKinematic = true;
+        a.AddComponent<Probe>();
+        var b = new GameObject("B");
+        b.Transform.Position = new Vector3(distance, 0, 0);
+        AddShape(b, second);
+        b.AddComponent<Probe>();
+        Step();
+        Assert.Equal(touches, calls.Count == 2);
+    }
+
+    static void AddShape(GameObject go, string shape)
+    {
+        switch (shape)
+        {
+            case "sphere":
+                go.AddComponent<SphereCollider>();
+                break;
+            case "box":
+                go.AddComponent<BoxCollider>();
+                break;
+            default:
+                var capsule = go.AddComponent<CapsuleCollider>();
+                capsule.Direction = shape[^1] switch { 'x' => CapsuleCollider.Axis.X, 'y' => CapsuleCollider.Axis.Y, _ => CapsuleCollider.Axis.Z };
+                break;
+        }
+    }
+
+    [Fact]
+    public void ColliderShapeFollowsTheObjectScale()
+    {
+        var big = new GameObject("Big");
+        big.Transform.LocalScale = new Vector3(4, 1, 1);
+        big.AddComponent<SphereCollider>();
+        big.AddComponent<Probe>();
+        Box("Near", new Vector3(2.3f, 0, 0), kinematic: true);
+        Step();
+        Assert.Equal(2, calls.Count);
+    }
+
+    [Fact]
+    public void ChildColliderReportsToItsObjectAndToTheBodyObject()
+    {
+        var car = new GameObject("Car");
+        car.AddComponent<Rigidbody>().IsKinematic = true;
+        car.AddComponent<Probe>();
+        var model = new GameObject("Model");
+        model.Transform.SetParent(car.Transform);
+        model.Transform.LocalPosition = new Vector3(0, 0, 2);
+        model.AddComponent<BoxCollider>();
+        model.AddComponent<Probe>();
+        Box("Person", new Vector3(0, 0, 2.5f), tag: "People");
+        Step();
+
+        Assert.Contains("Model.CollisionEnter:Person", calls);
+        Assert.Contains("Car.CollisionEnter:Person", calls);
+        Assert.Contains("Person.CollisionEnter:Car", calls); // the other side names the body's object
+        Assert.Equal(3, calls.Count);
+    }
+
+    [Fact]
+    public void ADestroyedColliderStopsTakingPartAtOnce()
+    {
+        var car = Box("Car", new Vector3(0, 0, -5), kinematic: true);
+        var person = Box("Person", Vector3.Zero);
+        Step();
+        GameObject.Destroy(person);
+        car.Transform.Position = Vector3.Zero;
+        World.Update(Time.FIXED_DELTA_TIME); // destruction is still pending during this step
+        Assert.Empty(calls);
+        World.EndFrame();
+
+        var rock = Box("Rock", new Vector3(0, 0, 0.5f));
+        Step();
+        calls.Clear();
+        GameObject.Destroy(rock);
+        Step(2);
+        Assert.Empty(calls); // no exit for a pair whose collider left
+        Assert.Equal(0, PhysicsWorld.PairCount);
+    }
+
+    [Fact]
+    public void AHandlerThatDestroysTheOtherSideSilencesIt()
+    {
+        var car = Box("Car", new Vector3(0, 0, -5), kinematic: true);
+        car.AddComponent<SphereCollider>().IsTrigger = true;
+        var person = Box("Person", Vector3.Zero, tag: "People");
+        Step();
+        car.GetComponent<Probe>()!.OnEnter = c => GameObject.Destroy(c.GameObject);
+        car.Transform.Position = Vector3.Zero;
+        Step();
+
+        Assert.Equal(new[] { "Car.CollisionEnter:Person" }, calls); // neither the person's half nor the trigger overlap
+        Assert.True(person.IsDestroyed);
+    }
+
+    [Fact]
+    public void DeactivatedOrDisabledCollidersLeaveAndComeBackWithANewEntry()
+    {
+        var car = Box("Car", Vector3.Zero, kinematic: true);
+        var gate = Box("Gate", new Vector3(0, 0, 0.5f));
+        Step();
+        calls.Clear();
+
+        gate.SetActive(false);
+        Step();
+        Assert.Empty(calls);
+        gate.SetActive(true);
+        Step();
+        Assert.Equal(2, calls.Count);
+
+        calls.Clear();
+        car.GetComponent<BoxCollider>()!.Enabled = false;
+        Step();
+        Assert.Empty(calls);
+        car.GetComponent<BoxCollider>()!.Enabled = true;
+        Step();
+        Assert.Equal(2, calls.Count);
+    }
+
+    [Fact]
+    public void AThrowingHandlerIsLoggedAndTheOtherSideStillHearsOfIt()
+    {
+        var car = Box("Car", Vector3.Zero, kinematic: true);
+        car.AddComponent<Thrower>();
+        Box("Gate", new Vector3(0, 0, 0.5f));
+        Step();
+
+        Assert.True(Log.Contains(LogLevel.Exception, "handler failed"));
+        Assert.Contains("Car.CollisionEnter:Gate", calls);
+        Assert.Contains("Gate.CollisionEnter:Car", calls);
+    }
+}

@@ -1,0 +1,36 @@
+namespace Engine.Tests.UI;
+
+public sealed class LabelTests : UiFixture
+{
+    [Theory]
+    [InlineData("Level 7", "Level 7|36|False")]
+    [InlineData("<size=70%>x</size>5", "x|25.2|False;5|36|False")]
+    [InlineData("CLAIM <size=80%>x</size>10", "CLAIM |36|False;x|28.8|False;10|36|False")]
+    [InlineData("<size=20>7<size=10> Level", "7|20|False; Level|10|False")]
+    [InlineData("<size=20>a<size=10>b</size>c</size>d", "a|20|False;b|10|False;c|20|False;d|36|False")]
+    [InlineData("<b>Big</b> win", "Big|36|True; win|36|False")]
+    [InlineData("<size=+4>up", "up|40|False")]
+    [InlineData("a < b <size=x>c", "a < b <size=x>c|36|False")]
+    [InlineData("</size>after", "after|36|False")]
+    public void SizeTagsSplitTheTextIntoRuns(string text, string expected)
+    {
+        var label = new GameObject("Label").AddComponent<Label>();
+        label.FontSize = 36f;
+        label.Text = text;
+
+        var runs = string.Join(";", label.Runs.Select(r => FormattableString.Invariant($"{r.Text}|{r.Size:0.###}|{r.Bold}")));
+        Assert.Equal(expected, runs);
+    }
+
+    [Fact]
+    public void RunsFollowTextSizeAndRichTextChanges()
+    {
+        var label = new GameObject("Label").AddComponent<Label>();
+        label.Text = "<size=50%>x</size>";
+        label.FontSize = 40f;
+        Assert.Equal(20f, label.Runs[0].Size);
+
+        label.RichText = false;
+        Assert.Equal("<size=50%>x</size>", label.Runs[0].Text);
+            }
+}
