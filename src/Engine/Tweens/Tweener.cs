@@ -6,7 +6,7 @@ namespace Engine;
 /// A tween of one value of type <typeparamref name="T"/> (float, int, Vector2, Vector3 or
 /// Quaternion) from a start to an end value, read and written through a getter and setter.
 /// Created by <see cref="Tweens"/> and the transform shortcuts of <see cref="TransformTweens"/>.
-/// Integers are rounded to the nearest value; quaternions are interpolated spherically.
+/// Integers are rounded to the nearest value (halves away from zero); quaternions are interpolated spherically.
 /// </summary>
 public class Tweener<T> : Tween where T : struct
 {
@@ -197,7 +197,7 @@ internal abstract class TweenMath<T>
 
     sealed class IntMath : TweenMath<int>
     {
-        public override int Lerp(int a, int b, float t) => (int)MathF.Round(a + (b - a) * t);
+        public override int Lerp(int a, int b, float t) => (int)MathF.Round(a + (b - a) * t, MidpointRounding.AwayFromZero);
 
         public override int Add(int a, int b) => a + b;
     }
