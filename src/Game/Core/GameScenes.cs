@@ -43,5 +43,9 @@ public static class GameScenes
         version.SetActive(false);
     }
 
-    static void BuildGameScene(Engine.Scene scene) => new GameObject("Level");
+    static void BuildGameScene(Engine.Scene scene)
+    {
+        new GameObject("Level");
+        Gameplay.GameplayScene.Build();
+    }
 }
