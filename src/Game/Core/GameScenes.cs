@@ -1,3 +1,4 @@
+using CrowdCruiser.Gameplay;
 using CrowdCruiser.Persistence;
 using Engine;
 
@@ -43,5 +44,10 @@ public static class GameScenes
         version.SetActive(false);
     }
 
-    static void BuildGameScene(Engine.Scene scene) => new GameObject("Level");
+    /// <summary>The game state machine and the level's place.</summary>
+    static void BuildGameScene(Engine.Scene scene)
+    {
+        new GameObject("GameManager").AddComponent<GameManager>();
+        new GameObject("Level");
+    }
 }
