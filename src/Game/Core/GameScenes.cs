@@ -1,3 +1,4 @@
+using CrowdCruiser.Gameplay;
 using CrowdCruiser.Persistence;
 using Engine;
 
@@ -43,8 +44,10 @@ public static class GameScenes
         version.SetActive(false);
     }
 
+    /// <summary>The game state machine, the level's place and the gameplay objects.</summary>
     static void BuildGameScene(Engine.Scene scene)
     {
+        new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("Level");
         Gameplay.GameplayScene.Build();
     }
