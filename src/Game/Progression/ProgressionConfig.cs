@@ -46,7 +46,7 @@ public sealed class ProgressionConfig
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Progression configuration \"{path}\" could not be read ({e.Message}); using the defaults.");
-            return new ProgressionConfig();
+            return Defaults(path);
         }
         return Parse(text, path);
     }
@@ -61,7 +61,7 @@ public sealed class ProgressionConfig
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Error($"Progression configuration \"{source}\" must hold one JSON object; using the defaults.");
-                return config;
+                return Defaults(source);
             }
             foreach (var property in document.RootElement.EnumerateObject())
             {
@@ -71,8 +71,15 @@ public sealed class ProgressionConfig
         catch (JsonException e)
         {
             Log.Error($"Progression configuration \"{source}\" is not valid JSON ({e.Message}); using the defaults.");
-            return new ProgressionConfig();
+            return Defaults(source);
         }
+        config.Validate(source);
+        return config;
+    }
+
+    static ProgressionConfig Defaults(string source)
+    {
+        var config = new ProgressionConfig();
         config.Validate(source);
         return config;
     }
