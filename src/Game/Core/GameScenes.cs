@@ -1,5 +1,8 @@
+using CrowdCruiser.Debug;
 using CrowdCruiser.Gameplay;
 using CrowdCruiser.Persistence;
+using CrowdCruiser.Progression;
+using CrowdCruiser.Services;
 using Engine;
 
 namespace CrowdCruiser.Core;
@@ -30,7 +33,14 @@ public static class GameScenes
         managers.AddComponent<GameSaveManager>();
         managers.AddComponent<ResourceManager>();
         managers.AddComponent<SceneTransitionManager>();
+        managers.AddComponent<DebugShortcutsRunner>();
+        managers.AddComponent<Input>();
+        managers.AddComponent<ZJoystick>();
+        managers.AddComponent<Progression.Progression>();
+        managers.AddComponent<LevelManager>();
         managers.AddComponent<StartupManager>();
+
+        RecordingCursor.Build().GameObject.AddComponent<DoNotDestroyOnLoad>();
 
         var other = new GameObject(SceneTransitionManager.OVERLAY_PARENT_NAME);
         var overlay = new GameObject(SceneTransitionManager.OVERLAY_NAME);
