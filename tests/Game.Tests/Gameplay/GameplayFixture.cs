@@ -38,6 +38,7 @@ public sealed class GameplayFixture : IDisposable
     public GameplayFixture()
     {
         World.Reset();
+        Log.ClearHistory();
         SpawnProbe.Spawned.Clear();
         GameplayLinks.Level = null;
         World.CreateLoadedScene("GameScene");
@@ -62,6 +63,7 @@ public sealed class GameplayFixture : IDisposable
         GameplayLinks.Level = null;
         SpawnProbe.Spawned.Clear();
         World.Reset();
+        Log.ClearHistory();
     }
 
     /// <summary>Runs frames of one physics step each; <paramref name="input"/> acts at the start of the first.</summary>
