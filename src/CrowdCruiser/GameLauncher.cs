@@ -1,5 +1,7 @@
 using CrowdCruiser.Core;
 using Engine;
+using Engine.RaylibBackend;
+using Engine.RaylibBackend.Showcase;
 
 namespace CrowdCruiser.Launcher;
 
@@ -36,9 +38,16 @@ public static class GameLauncher
         {
             Application.PersistentDataPath = dir;
         }
-        Prepare(options);
-        Console.Error.WriteLine("The game window is not available in this build yet; run with --headless.");
-        return 1;
+        var window = new RaylibHostOptions { Frames = options.Frames, CapturePath = options.CapturePath };
+        if (options.Showcase)
+        {
+            return RaylibHost.Run(ShowcaseScene.Build, window);
+        }
+        return RaylibHost.Run(() =>
+        {
+            Prepare(options);
+            Scenes.Load(GameScenes.STARTUP_SCENE);
+        }, window);
     }
 
     /// <summary>Settings both hosts share; called after the host has reset the engine.</summary>

@@ -13,8 +13,10 @@ public sealed class LaunchOptions
 
         Options:
           --headless        run the game without a window on the headless host and print the log
-          --frames N        with --headless: stop after N frames (default 600)
+          --frames N        stop after N frames (a --headless run stops after 600 by default)
           --seconds S       with --headless: stop after S seconds of simulated time
+          --capture PATH    in the window: save the last frame as a PNG at PATH (with --frames)
+          --showcase        open the engine's showcase scene instead of the game
           --data-dir DIR    keep saves, preferences and logs in DIR instead of the per-user folder
           --dev             mark a development run (a Debug build always is one)
           --help            show this text
@@ -32,6 +34,10 @@ public sealed class LaunchOptions
 
     public bool Help { get; private set; }
 
+    public bool Showcase { get; private set; }
+
+    public string? CapturePath { get; private set; }
+
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> for a bad line.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -47,6 +53,15 @@ public sealed class LaunchOptions
                     break;
                 case "--dev":
                     options.Dev = true;
+                    break;
+                case "--showcase":
+                    options.Showcase = true;
+                    break;
+                case "--capture":
+                    if (TryValue(args, ref i, arg, out var capture, out error))
+                    {
+                        options.CapturePath = capture;
+                    }
                     break;
                 case "--help":
                 case "-h":
@@ -103,9 +118,17 @@ public sealed class LaunchOptions
         {
             return "Give either --frames or --seconds, not both.";
         }
-        if ((Frames != null || Seconds != null) && !Headless)
+        if (Seconds != null && !Headless)
         {
-            return (Frames != null ? "--frames" : "--seconds") + " only applies to a --headless run.";
+            return "--seconds only applies to a --headless run.";
+        }
+        if (Headless && (Showcase || CapturePath != null))
+        {
+            return (Showcase ? "--showcase" : "--capture") + " needs the window; leave out --headless.";
+        }
+        if (CapturePath != null && Frames == null)
+        {
+            return "--capture needs --frames N: the frame to save.";
         }
         return null;
     }

@@ -30,6 +30,15 @@ public sealed class LaunchOptionsTests
         Assert.True(Parse("--help").Help);
     }
 
+    [Fact]
+    public void AWindowRunCanSaveAFrameAndStop()
+    {
+        var options = Parse("--showcase", "--frames", "20", "--capture", "/tmp/show.png");
+        Assert.True(options.Showcase);
+        Assert.Equal(20, options.Frames);
+        Assert.Equal("/tmp/show.png", options.CapturePath);
+    }
+
     [Theory]
     [InlineData(new[] { "--headless" }, 600)]
     [InlineData(new[] { "--headless", "--frames", "0" }, 0)]
@@ -52,7 +61,9 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--headless", "--seconds", "-1" }, "--seconds needs a number of seconds, not \"-1\".")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value.")]
     [InlineData(new[] { "--headless", "--frames", "1", "--seconds", "1" }, "Give either --frames or --seconds, not both.")]
-    [InlineData(new[] { "--frames", "10" }, "--frames only applies to a --headless run.")]
+    [InlineData(new[] { "--seconds", "10" }, "--seconds only applies to a --headless run.")]
+    [InlineData(new[] { "--headless", "--showcase" }, "--showcase needs the window; leave out --headless.")]
+    [InlineData(new[] { "--capture", "shot.png" }, "--capture needs --frames N: the frame to save.")]
     public void ABadLineGivesAnErrorAndNoOptions(string[] args, string expected)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));
@@ -62,7 +73,7 @@ public sealed class LaunchOptionsTests
     [Fact]
     public void TheUsageListsEveryOption()
     {
-        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--data-dir", "--dev", "--help" })
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--capture", "--showcase", "--data-dir", "--dev", "--help" })
         {
             Assert.Contains(option, LaunchOptions.USAGE, StringComparison.Ordinal);
         }

@@ -11,7 +11,8 @@ namespace Engine;
 /// <item><see cref="AppendCallback"/> and <see cref="InsertCallback"/> call back when the playhead reaches their time.</item>
 /// </list>
 /// A tween's own delay shifts it later in the timeline and its loops lengthen it (endless loops
-/// count as one). Nested tweens take their start values when the playhead first reaches them.
+/// count as one), so set them before adding the tween. Nested tweens take their start values when
+/// the playhead first reaches them.
 /// Each loop of a restarting sequence rewinds its tweens to their start values; callbacks fire each
 /// time the playhead passes them (backwards too, on yoyo loops). Sequences ease linearly unless
 /// given an ease.

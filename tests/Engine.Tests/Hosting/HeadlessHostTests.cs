@@ -35,7 +35,7 @@ public sealed class HeadlessHostTests : IDisposable
         }
     }
 
-    static void RegisterProbeScene() => global::Engine.Scenes.Register("Probe", _ =>
+    static void RegisterProbeScene() => Engine.Scenes.Register("Probe", _ =>
     {
         new GameObject("Probe").AddComponent<InputProbe>();
         new GameObject("Waiter").AddComponent<Waiter>();
@@ -48,7 +48,7 @@ public sealed class HeadlessHostTests : IDisposable
         RegisterProbeScene();
 
         Assert.True(host.Boot("Probe"));
-        Assert.Equal("Probe", global::Engine.Scenes.ActiveSceneName);
+        Assert.Equal("Probe", Engine.Scenes.ActiveSceneName);
         host.RunFrames(3);
 
         Assert.Equal(3, Time.FrameCount);

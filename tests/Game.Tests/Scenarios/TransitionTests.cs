@@ -13,6 +13,7 @@ public sealed class TransitionTests : IDisposable
     public TransitionTests()
     {
         host = new HeadlessHost();
+        Log.ClearHistory();
         GameScenes.Register();
         Assert.True(host.Boot(GameScenes.STARTUP_SCENE));
         var bus = EventManager.instance!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CrowdCruiser.Util;
+using Engine;
 
 namespace Game.Tests.Util;
 
@@ -61,5 +62,76 @@ public sealed class ZMathTests
     {
         var rotated = ZMath.RotateVector(vector, angle, axis);
         Assert.True(Vector3.Distance(expected, rotated) < 1e-5f, $"{rotated} is not {expected}");
+    }
+}
+
+public sealed class ZMathBoundsTests : IDisposable
+{
+    public ZMathBoundsTests()
+    {
+        World.Reset();
+        World.CreateLoadedScene("GameScene");
+    }
+
+    public void Dispose() => World.Reset();
+
+    static GameObject Box(string name, Vector3 position, Vector3 scale, Transform? parent = null)
+    {
+        var box = parent == null ? new GameObject(name) : new GameObject(name, parent);
+        box.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Box;
+        box.AddComponent<MeshRenderer>();
+        box.Transform.Position = position;
+        box.Transform.LocalScale = scale;
+        return box;
+    }
+
+    [Fact]
+    public void AnObjectWithoutRendererAndOnlyAnEmptyChildIsAZeroBoxAtItsPosition()
+    {
+        var root = new GameObject("Root");
+        root.Transform.Position = new Vector3(1f, 2f, 3f);
+        _ = new GameObject("Empty", root.Transform);
+
+        Assert.Equal(new Bounds(new Vector3(1f, 2f, 3f), Vector3.Zero), ZMath.GetBounds(root, true));
+    }
+
+    [Fact]
+    public void BoundsTakeTheFirstChildBoxThenGrowAndSkipInactiveChildren()
+    {
+        var root = new GameObject("Root");
+        root.Transform.Position = new Vector3(50f, 0f, 0f);
+        Box("A", new Vector3(0f, 0f, 0f), Vector3.One, root.Transform);
+        Box("B", new Vector3(4f, 0f, 0f), Vector3.One, root.Transform);
+        Box("Hidden", new Vector3(-20f, 0f, 0f), Vector3.One, root.Transform).SetActive(false);
+
+        var bounds = ZMath.GetBounds(root, true);
+
+        Assert.Equal(new Vector3(-0.5f, -0.5f, -0.5f), bounds.Min);
+        Assert.Equal(new Vector3(4.5f, 0.5f, 0.5f), bounds.Max);
+    }
+
+    [Fact]
+    public void FittingUsesTheSmallestTargetSideOverTheLargestSourceSide()
+    {
+        var source = Box("Source", Vector3.Zero, new Vector3(4f, 1f, 1f));
+        var target = Box("Target", new Vector3(10f, 0f, 0f), new Vector3(2f, 3f, 3f));
+
+        Assert.Equal(0.5f, ZMath.GetFitScaleMultiplier(ZMath.GetBounds(source, true), ZMath.GetBounds(target, true)), 5);
+        Assert.Equal(new Vector3(2f, 0.5f, 0.5f), ZMath.GetFitScale(source, target));
+        Assert.Equal(2f, ZMath.GetFitScaleMultiplier(default, new Bounds(Vector3.Zero, Vector3.One)));
+        Assert.Equal(new Vector3(10f, 0f, 0f), ZMath.GetCenteredPosition(source, new Vector3(10f, 0f, 0f)));
+    }
+
+    [Fact]
+    public void PerspectiveViewSizeFollowsFieldOfViewAndAspect()
+    {
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.FieldOfView = 90f;
+        camera.Aspect = 0.5f;
+
+        var size = ZMath.GetPerspectiveViewSize(camera, 3f);
+
+        Assert.Equal(6f, size.Y, 4);
+        Assert.Equal(3f, size.X, 4);
     }
 }

@@ -1,0 +1,61 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>Tells whether a window can be opened at all, before any raylib call is made.</summary>
+public static class DisplayCheck
+{
+    public const string NO_DISPLAY_MESSAGE = "no display found: set DISPLAY or run under xvfb-run";
+
+    /// <summary>Exit code of a run that could not open its window.</summary>
+    public const int NO_DISPLAY_EXIT_CODE = 2;
+
+    /// <summary>True when a display is named in the environment (always on Windows and macOS).</summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>
+    /// Opens and closes a connection to the X display raylib's window library will use, and says
+    /// why when that fails: raylib itself crashes the process on a display it cannot reach.
+    /// Null when the display answers (or on systems without X).
+    /// </summary>
+    public static unsafe string? ProbeDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return "the window needs an X display (DISPLAY is not set; under Wayland, run with XWayland)";
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            return "libX11.so.6 is not installed (install libx11-6, see scripts/install-deps.sh)";
+        }
+        try
+        {
+            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var connection = open(IntPtr.Zero);
+            if (connection == IntPtr.Zero)
+            {
+                return $"cannot open the X display \"{display}\"";
+            }
+            close(connection);
+            return null;
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Engine.RaylibBackend.Drawing;
+
+/// <summary>
+/// Draws the 3D scene from the main camera: opaque meshes lit by <see cref="LitShader"/>, then
+/// see-through ones back to front, then lines, particles and 3D text as camera-facing quads.
+///
+/// The camera's matrices already map the engine's left-handed world to OpenGL clip space
+/// (x right, y up, depth −1..1), so the world goes to the GPU unchanged. Triangles that are
+/// clockwise from their front stay clockwise on screen: OpenGL's "front" (counter-clockwise)
+/// faces are the ones culled.
+/// </summary>
+sealed class SceneRenderer : IDisposable
+{
+    const int CULL_FRONT_FACES = 0;
+    const int CULL_BACK_FACES = 1;
+
+    // Outline passes need a stencil this backend does not use; the object is drawn without them.
+    const string OUTLINE_SHADER_PREFIX = "Outline/";
+
+    readonly LitShader shader = new();
+    readonly MeshCache meshes = new();
+    readonly WorldQuads quads;
+    readonly List<MeshDraw> opaque = new();
+    readonly List<MeshDraw> transparent = new();
+    readonly List<TextMesh> texts = new();
+    readonly List<ParticleSystem> particleSystems = new();
+    RlMaterial material;
+
+    readonly record struct MeshDraw(Renderer Renderer, Mesh Mesh, Material Material, float Distance);
+
+    sealed class BackToFront : IComparer<MeshDraw>
+    {
+        public static readonly BackToFront Instance = new();
+
+        public int Compare(MeshDraw a, MeshDraw b)
+        {
+            var queue = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+            return queue != 0 ? queue : b.Distance.CompareTo(a.Distance);
+        }
+    }
+
+    sealed class ByQueue : IComparer<MeshDraw>
+    {
+        public static readonly ByQueue Instance = new();
+
+        public int Compare(MeshDraw a, MeshDraw b)
+        {
+            var queue = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+            return queue != 0 ? queue : a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        }
+    }
+
+    public SceneRenderer(FontLibrary fonts)
+    {
+        quads = new WorldQuads(fonts);
+        material = Raylib.LoadMaterialDefault();
+        if (shader.IsValid)
+        {
+            material.Shader = shader.Shader;
+        }
+    }
+
+    /// <summary>Draws what the camera sees into the current viewport (the whole window).</summary>
+    public void Draw(Camera camera)
+    {
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix;
+        var cameraPosition = camera.Transform.Position;
+        Collect(camera, cameraPosition);
+
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetCullFace(CULL_FRONT_FACES);
+        SetLighting();
+
+        foreach (var draw in opaque)
+        {
+            DrawMesh(draw);
+        }
+        // Quads face the camera either way round: no culling for them.
+        Rlgl.DisableBackfaceCulling();
+        quads.Begin(camera);
+        quads.DrawLines();
+        quads.DrawParticles(particleSystems);
+        quads.End();
+        Rlgl.EnableBackfaceCulling();
+
+        Rlgl.DisableDepthMask();
+        foreach (var draw in transparent)
+        {
+            DrawMesh(draw);
+        }
+        Rlgl.DisableBackfaceCulling();
+        quads.Begin(camera);
+        foreach (var text in texts)
+        {
+            quads.DrawText(text);
+        }
+        quads.End();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CULL_BACK_FACES);
+        Raylib.EndMode3D();
+        meshes.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        shader.Dispose();
+    }
+
+    void Collect(Camera camera, Vector3 cameraPosition)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        var renderers = Renderer.AllRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer renderer || !Visible(camera, renderer.GameObject) || renderer.Mesh is not { } mesh)
+            {
+                continue;
+            }
+            var distance = Vector3.DistanceSquared(cameraPosition, renderer.Transform.Position);
+            var passes = renderer.MaterialList;
+            for (var p = 0; p < passes.Count; p++)
+            {
+                var pass = passes[p];
+                if (pass.ShaderName.StartsWith(OUTLINE_SHADER_PREFIX, StringComparison.Ordinal))
+                {
+                    continue;
+                }
+                var draw = new MeshDraw(renderer, mesh, pass, distance);
+                (pass.RenderQueue >= RenderQueue.TRANSPARENT ? transparent : opaque).Add(draw);
+            }
+        }
+        opaque.Sort(ByQueue.Instance);
+        transparent.Sort(BackToFront.Instance);
+
+        texts.Clear();
+        particleSystems.Clear();
+        foreach (var scene in World.Scenes)
+        {
+            if (!scene.IsLoaded)
+            {
+                continue;
+            }
+            foreach (var root in scene.RootObjects)
+            {
+                root.GetComponentsInChildren(texts);
+                root.GetComponentsInChildren(particleSystems);
+            }
+        }
+        quads.Collect(camera);
+    }
+
+    internal static bool Visible(Camera camera, GameObject gameObject) => (camera.CullingMask & (1 << gameObject.Layer)) != 0;
+
+    void SetLighting()
+    {
+        var direction = new Vector3(0.3f, -1f, 0.5f);
+        var color = Vector3.Zero;
+        foreach (var light in Light.AllLights)
+        {
+            if (light.Type == LightType.Directional)
+            {
+                direction = light.Direction;
+                color = ToVector(light.Color) * light.Intensity;
+                break;
+            }
+        }
+        var intensity = RenderSettings.AmbientIntensity;
+        var sky = ToVector(RenderSettings.AmbientLight) * intensity;
+        var trilight = RenderSettings.AmbientMode == AmbientMode.Trilight;
+        var equator = trilight ? ToVector(RenderSettings.AmbientEquatorColor) * intensity : sky;
+        var ground = trilight ? ToVector(RenderSettings.AmbientGroundColor) * intensity : sky;
+        shader.SetLighting(direction, color, sky, equator, ground);
+    }
+
+    void DrawMesh(MeshDraw draw)
+    {
+        if (!meshes.TryGet(draw.Mesh, out var native))
+        {
+            return;
+        }
+        var alwaysOnTop = draw.Material.HasProperty(Material.ZTestId) && (int)draw.Material.GetFloat(Material.ZTestId) == (int)DepthCompare.Always;
+        if (alwaysOnTop)
+        {
+            Rlgl.DisableDepthTest();
+        }
+        unsafe
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(draw.Material.Color);
+        }
+        Raylib.DrawMesh(native, material, Matrix4x4.Transpose(draw.Renderer.LocalToWorldMatrix));
+        if (alwaysOnTop)
+        {
+            Rlgl.EnableDepthTest();
+        }
+    }
+
+    static Vector3 ToVector(Color color) => new(color.R, color.G, color.B);
+}

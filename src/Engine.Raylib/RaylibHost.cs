@@ -1,0 +1,75 @@
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// The window host: opens the portrait game window, feeds mouse and keys into the engine, runs
+/// the frame loop (update, draw the scene and the canvas, end of frame) and reports focus,
+/// minimising and quitting to the components.
+/// </summary>
+public static class RaylibHost
+{
+    /// <summary>Longest frame the engine is told about; a stall (window drag, debugger) is not replayed.</summary>
+    public const float MAX_FRAME_TIME = 0.1f;
+
+    const int MIN_WINDOW_WIDTH = 180;
+    const int MIN_WINDOW_HEIGHT = 320;
+
+    /// <summary>Builds the scene with <paramref name="buildScene"/> and runs it in a window until it closes.</summary>
+    /// <returns>0 on a normal end; <see cref="DisplayCheck.NO_DISPLAY_EXIT_CODE"/> when no window could be opened.</returns>
+    public static int Run(Action buildScene, RaylibHostOptions options)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NO_DISPLAY_MESSAGE);
+            return DisplayCheck.NO_DISPLAY_EXIT_CODE;
+        }
+        if (DisplayCheck.ProbeDisplay() is { } problem)
+        {
+            Console.Error.WriteLine($"could not open the window: {problem}");
+            return DisplayCheck.NO_DISPLAY_EXIT_CODE;
+        }
+        if (!OpenWindow(options))
+        {
+            Console.Error.WriteLine("could not open the window: the display offers no OpenGL 3.3 context");
+            return DisplayCheck.NO_DISPLAY_EXIT_CODE;
+        }
+        try
+        {
+            using var session = new WindowSession();
+            buildScene();
+            session.Loop(options);
+            World.SendApplicationQuit();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    static bool OpenWindow(RaylibHostOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, Application.ProductName);
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+        Raylib.SetWindowMinSize(MIN_WINDOW_WIDTH, MIN_WINDOW_HEIGHT);
+        // Escape belongs to the game (back, close a dialog), not to raylib's built-in quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (Application.TargetFrameRate > 0)
+        {
+            Raylib.SetTargetFPS(Application.TargetFrameRate);
+        }
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        if (refresh > 0)
+        {
+            Screen.RefreshRate = refresh;
+        }
+        return true;
+    }
+}

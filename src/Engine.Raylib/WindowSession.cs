@@ -1,0 +1,96 @@
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Everything that lives while the window is open: the renderers, the audio device and the
+/// screen capture, and the focus state reported to the components.
+/// </summary>
+sealed class WindowSession : IDisposable
+{
+    readonly FrameRenderer renderer = new();
+    readonly RaylibAudioDevice audio = new();
+    bool focused = true;
+    bool minimized;
+    bool backgroundRequested;
+
+    /// <summary>Runs frames until the window closes, the game quits or the requested last frame is done.</summary>
+    public void Loop(RaylibHostOptions options)
+    {
+        // Subscribed here, after the scene was built: building may reset the application facts.
+        Application.MoveToBackgroundRequested += OnMoveToBackground;
+        ScreenCapture.Backend = new RaylibScreenCapture();
+        AudioOutput.Device = audio;
+        try
+        {
+            RunFrames(options);
+        }
+        finally
+        {
+            Application.MoveToBackgroundRequested -= OnMoveToBackground;
+            ScreenCapture.Backend = null;
+            AudioOutput.Device = null;
+        }
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        audio.Dispose();
+    }
+
+    void RunFrames(RaylibHostOptions options)
+    {
+        var frame = 0;
+        while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
+        {
+            RaylibInput.Read();
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            TrackFocus();
+            World.Update(Math.Min(Raylib.GetFrameTime(), RaylibHost.MAX_FRAME_TIME));
+
+            frame++;
+            var last = frame == options.LastFrame;
+            if (last && options.CapturePath != null)
+            {
+                ScreenCapture.CaptureScreenshot(options.CapturePath);
+            }
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            ScreenCapture.ProcessPending();
+            Raylib.EndDrawing();
+
+            World.EndFrame();
+            audio.Update();
+            if (backgroundRequested)
+            {
+                backgroundRequested = false;
+                Raylib.MinimizeWindow();
+            }
+            if (last)
+            {
+                break;
+            }
+        }
+    }
+
+    // The request can come from any component mid-frame; the window is minimised between frames.
+    void OnMoveToBackground() => backgroundRequested = true;
+
+    void TrackFocus()
+    {
+        var nowMinimized = Raylib.IsWindowMinimized();
+        var nowFocused = Raylib.IsWindowFocused() && !nowMinimized;
+        Application.IsFocused = nowFocused;
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            World.SendApplicationFocus(nowFocused);
+        }
+        if (nowMinimized != minimized)
+        {
+            minimized = nowMinimized;
+            World.SendApplicationPause(nowMinimized);
+        }
+    }
+}
