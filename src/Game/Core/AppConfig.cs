@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrowdCruiser.Services;
 
 namespace CrowdCruiser.Core;
 
@@ -22,6 +23,9 @@ public sealed class AppConfig
     public bool disableDomainReloading = true;
     public bool recordMode;
     public bool debugDraw = true;
+
+    /// <summary>The virtual joystick's settings (off unless the file turns it on).</summary>
+    public ZJoystick.Config joystick = new();
 
     /// <summary>The name the window and the store show.</summary>
     public string productName = "Crowd Cruiser";

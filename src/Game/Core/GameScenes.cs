@@ -1,4 +1,8 @@
+using CrowdCruiser.Debug;
+using CrowdCruiser.Gameplay;
 using CrowdCruiser.Persistence;
+using CrowdCruiser.Progression;
+using CrowdCruiser.Services;
 using Engine;
 
 namespace CrowdCruiser.Core;
@@ -28,7 +32,14 @@ public static class GameScenes
         managers.AddComponent<GameSaveManager>();
         managers.AddComponent<ResourceManager>();
         managers.AddComponent<SceneTransitionManager>();
+        managers.AddComponent<DebugShortcutsRunner>();
+        managers.AddComponent<Input>();
+        managers.AddComponent<ZJoystick>();
+        managers.AddComponent<Progression.Progression>();
+        managers.AddComponent<LevelManager>();
         managers.AddComponent<StartupManager>();
+
+        RecordingCursor.Build().GameObject.AddComponent<DoNotDestroyOnLoad>();
 
         var other = new GameObject(SceneTransitionManager.OVERLAY_PARENT_NAME);
         var overlay = new GameObject(SceneTransitionManager.OVERLAY_NAME);
@@ -43,8 +54,10 @@ public static class GameScenes
         version.SetActive(false);
     }
 
+    /// <summary>The game state machine, the level's place and the gameplay objects (camera, light, level generator).</summary>
     static void BuildGameScene(Engine.Scene scene)
     {
+        new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("Level");
         Gameplay.GameplayScene.Build();
     }

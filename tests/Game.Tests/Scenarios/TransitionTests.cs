@@ -50,15 +50,16 @@ public sealed class TransitionTests : IDisposable
         Assert.True(World.FindObjectOfType<LoadingUi>()!.Transform.Find("Version")!.GameObject.ActiveSelf);
         Assert.Equal(Application.Version, World.FindObjectOfType<LoadingUi>()!.VersionText);
 
-        // 0.4 s after the hand-over (frame 25) the loading queue starts: one step every two frames.
+        // 0.4 s after the hand-over (frame 25) the loading queue starts: one of its four steps every two frames.
         host.RunFrames(9);
         Assert.Equal(0f, ResourceManager.instance!.GetLoadingProgress());
         host.RunFrame();
-        Assert.Equal(0.5f, ResourceManager.instance.GetLoadingProgress());
+        Assert.Equal(0.25f, ResourceManager.instance.GetLoadingProgress());
 
-        // Loading lasts at least 0.1 s (frame 31); the background load holds at 0.9, then 0.05 s;
-        // the overlay covers from frame 37 and is opaque at frame 51.
-        host.RunFrames(6);
+        // The last step runs in frame 31 and loading is done two frames later (longer than its
+        // 0.1 s minimum); the background load holds at 0.9, then 0.05 s; the overlay covers from
+        // frame 39 and is opaque at frame 53.
+        host.RunFrames(8);
         Assert.Equal(0f, SceneTransitionManager.instance!.GetSceneLoadProgress());
         host.RunFrame();
         Assert.Equal(1f / 3f, SceneTransitionManager.instance.GetSceneLoadProgress(), 3);
@@ -70,10 +71,10 @@ public sealed class TransitionTests : IDisposable
         Assert.Equal(1f, alphas[14]);
         Assert.Equal(GameScenes.STARTUP_SCENE, Scenes.ActiveSceneName);
 
-        // Activation 0.25 s after the cover began; PreInit in the update of frame 53 behind the
+        // Activation 0.25 s after the cover began; PreInit in the update of frame 55 behind the
         // opaque overlay, Init at the end of that same frame, and the fade out starts one frame later.
         host.RunFrame();
-        Assert.Equal(new[] { "53 PreInit GameScene alpha 1", "53 Init" }, raised);
+        Assert.Equal(new[] { "55 PreInit GameScene alpha 1", "55 Init" }, raised);
         Assert.Null(World.FindObjectOfType<LoadingUi>());
         alphas = Alphas(15);
         Assert.Equal(1f - 1f / 15f, alphas[0], 3);
@@ -86,7 +87,7 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void ARestartRaisesEndPreInitAndInitBehindTheOverlayWithoutReloading()
     {
-        host.RunFrames(70);
+        host.RunFrames(72);
         var level = GameObject.Find("Level");
         Assert.NotNull(level);
         raised.Clear();
@@ -98,7 +99,7 @@ public sealed class TransitionTests : IDisposable
         Assert.Empty(raised);
 
         host.RunFrame();
-        Assert.Equal(new[] { "86 End", "86 PreInit GameScene alpha 1", "86 Init" }, raised);
+        Assert.Equal(new[] { "88 End", "88 PreInit GameScene alpha 1", "88 Init" }, raised);
         alphas = Alphas(15);
         Assert.Equal(1f - 1f / 15f, alphas[0], 3);
         Assert.Equal(0f, alphas[14]);
@@ -108,7 +109,7 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void AnExtraDelayHoldsTheOverlayAfterInit()
     {
-        host.RunFrames(70);
+        host.RunFrames(72);
         SceneTransitionManager.instance!.SetExtraSceneLoadDelay(0.5f);
         SceneTransitionManager.instance.RestartGameScene();
         host.RunFrames(16);
@@ -122,7 +123,7 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void ANewTransitionCancelsTheOneInProgress()
     {
-        host.RunFrames(70);
+        host.RunFrames(72);
         var transitions = SceneTransitionManager.instance!;
         transitions.RestartGameScene();
         host.RunFrames(5);
