@@ -45,6 +45,7 @@ public sealed class GameplayFixture : IDisposable
         var managers = new GameObject("Managers");
         Events = managers.AddComponent<EventManager>();
         Messages = managers.AddComponent<MessageManager>();
+        Manager = new GameObject("GameManager").AddComponent<GameManager>();
         GameplayLayers.Configure();
         Events.AddListener<Win>(managers, e => { Wins.Add(e); WinTimes.Add(Time.TimeSinceStart); });
         Events.AddListener<Fail>(managers, e => { Fails.Add(e); FailTimes.Add(Time.TimeSinceStart); });
@@ -55,6 +56,8 @@ public sealed class GameplayFixture : IDisposable
     public EventManager Events { get; }
 
     public MessageManager Messages { get; }
+
+    public GameManager Manager { get; }
 
     public float Now => Time.TimeSinceStart;
 
