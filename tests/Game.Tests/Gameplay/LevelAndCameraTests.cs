@@ -98,6 +98,7 @@ public sealed class LevelAndCameraTests : IDisposable
 
         Assert.True(old.IsDestroyed);
         Assert.Null(GameplayLinks.Level);
+        Assert.False(camera.GameObject.IsDestroyed);
         Assert.Contains(Log.History, entry => entry.Message.Contains("\"Levels/Level99\"", StringComparison.Ordinal));
     }
 
