@@ -55,7 +55,7 @@ public static class GameScenes
         version.SetActive(false);
     }
 
-    /// <summary>The game state machine, the level's place and the gameplay objects.</summary>
+    /// <summary>The game state machine, the level's place and the gameplay objects (camera, light, level generator).</summary>
     static void BuildGameScene(Engine.Scene scene)
     {
         new GameObject("GameManager").AddComponent<GameManager>();

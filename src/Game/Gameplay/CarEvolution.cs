@@ -61,7 +61,8 @@ public sealed class CarEvolution : Component
 
     public bool IsInEvolution => isInEvolution;
 
-    protected override void Awake() => carSkid = GetComponent<CarSkid>();
+    /// <summary>The skid of this car, found on first use.</summary>
+    CarSkid? Skid => carSkid ??= GetComponent<CarSkid>();
 
     protected override void Start()
     {
@@ -112,7 +113,7 @@ public sealed class CarEvolution : Component
         var targetIsPlayer = target != null && target.GameObject.CompareTag(CAR_TAG);
         if (isCar && peopleNum < _peopleNum)
         {
-            carSkid?.SkidEffects(false);
+            Skid?.SkidEffects(false);
             if (targetIsPlayer)
             {
                 StartRoutine(RobePeople(target!, peopleNum, layerNum));

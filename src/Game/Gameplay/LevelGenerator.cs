@@ -72,6 +72,12 @@ public sealed class LevelGenerator : Component
     {
         var old = GameplayLinks.Level;
         GameplayLinks.Level = null;
+        // The camera rides on the old car; it must outlive the old level even if no new one is built.
+        var camera = Camera.Main?.Transform;
+        if (old != null && camera != null && camera.IsChildOf(old.Transform))
+        {
+            camera.SetParent(null, true);
+        }
         try
         {
             ZSceneObject.DestroySafe(old);
