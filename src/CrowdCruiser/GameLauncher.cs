@@ -1,4 +1,5 @@
 using CrowdCruiser.Core;
+using CrowdCruiser.Gameplay.Levels;
 using Engine;
 using Engine.RaylibBackend;
 using Engine.RaylibBackend.Showcase;
@@ -11,6 +12,10 @@ public static class GameLauncher
     /// <summary>Runs the game without a window for the frames the options ask, printing the log.</summary>
     public static int RunHeadless(LaunchOptions options)
     {
+        if (options.Autoplay)
+        {
+            return RunHeadlessAutoplay(options);
+        }
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         try
@@ -21,6 +26,7 @@ public static class GameLauncher
             {
                 return 1;
             }
+            AddStartLevel(options);
             host.RunFrames(options.HeadlessFrameCount(host.FrameTime));
             Log.Info($"Headless run ended after {host.FramesRun} frames ({host.SecondsRun:0.###} s).");
             return 0;
@@ -31,6 +37,23 @@ public static class GameLauncher
         }
     }
 
+    /// <summary>The driver plays without a window; only warnings and errors of the log are shown, on the error stream.</summary>
+    static int RunHeadlessAutoplay(LaunchOptions options)
+    {
+        var problems = new ProblemLogSink();
+        Log.AddSink(problems);
+        try
+        {
+            using var host = new HeadlessHost(dataPath: DataDir(options));
+            Prepare(options);
+            return Autoplay.RunHeadless(host, options);
+        }
+        finally
+        {
+            Log.RemoveSink(problems);
+        }
+    }
+
     /// <summary>The one place the game opens its window.</summary>
     public static int RunWindow(LaunchOptions options)
     {
@@ -38,7 +61,8 @@ public static class GameLauncher
         {
             Application.PersistentDataPath = dir;
         }
-        var window = new RaylibHostOptions { Frames = options.Frames, CapturePath = options.CapturePath };
+        var pointer = options.Autoplay ? new ScriptedPointer(new System.Numerics.Vector2(Screen.DEFAULT_WIDTH / 2f, Screen.DEFAULT_HEIGHT / 2f)) : null;
+        var window = new RaylibHostOptions { Frames = options.Frames, CapturePath = options.CapturePath, ScriptedPointer = pointer == null ? null : pointer.Apply };
         if (options.Showcase)
         {
             return RaylibHost.Run(ShowcaseScene.Build, window);
@@ -47,7 +71,26 @@ public static class GameLauncher
         {
             Prepare(options);
             Scenes.Load(GameScenes.STARTUP_SCENE);
+            if (pointer != null)
+            {
+                Autoplay.AddDriver(pointer, options.Level, 1.5f);
+            }
+            else
+            {
+                AddStartLevel(options);
+            }
         }, window);
+    }
+
+    /// <summary>With --level N, the game jumps to level N once it is first up.</summary>
+    static void AddStartLevel(LaunchOptions options)
+    {
+        if (options.Level is { } level)
+        {
+            var start = new GameObject("StartLevel");
+            GameObject.DontDestroyOnLoad(start);
+            start.AddComponent<StartLevel>().levelNumber = level;
+        }
     }
 
     /// <summary>Settings both hosts share; called after the host has reset the engine.</summary>

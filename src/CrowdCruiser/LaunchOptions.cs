@@ -19,6 +19,9 @@ public sealed class LaunchOptions
           --showcase        open the engine's showcase scene instead of the game
           --data-dir DIR    keep saves, preferences and logs in DIR instead of the per-user folder
           --dev             mark a development run (a Debug build always is one)
+          --autoplay        let the scripted driver play: a demo in the window; with --headless it plays
+                            the levels as fast as it can and prints one line per level
+          --level N         start at common level N
           --help            show this text
         """;
 
@@ -38,6 +41,10 @@ public sealed class LaunchOptions
 
     public string? CapturePath { get; private set; }
 
+    public bool Autoplay { get; private set; }
+
+    public int? Level { get; private set; }
+
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> for a bad line.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -56,6 +63,22 @@ public sealed class LaunchOptions
                     break;
                 case "--showcase":
                     options.Showcase = true;
+                    break;
+                case "--autoplay":
+                    options.Autoplay = true;
+                    break;
+                case "--level":
+                    if (TryValue(args, ref i, arg, out var level, out error))
+                    {
+                        if (int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number >= 1)
+                        {
+                            options.Level = number;
+                        }
+                        else
+                        {
+                            error = $"--level needs a level number of 1 or more, not \"{level}\".";
+                        }
+                    }
                     break;
                 case "--capture":
                     if (TryValue(args, ref i, arg, out var capture, out error))
@@ -125,6 +148,10 @@ public sealed class LaunchOptions
         if (Headless && (Showcase || CapturePath != null))
         {
             return (Showcase ? "--showcase" : "--capture") + " needs the window; leave out --headless.";
+        }
+        if (Showcase && (Autoplay || Level != null))
+        {
+            return (Autoplay ? "--autoplay" : "--level") + " plays the game; leave out --showcase.";
         }
         if (CapturePath != null && Frames == null)
         {

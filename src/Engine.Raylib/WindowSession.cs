@@ -44,7 +44,7 @@ sealed class WindowSession : IDisposable
         var frame = 0;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
-            RaylibInput.Read();
+            RaylibInput.Read(options.ScriptedPointer);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             TrackFocus();
             World.Update(Math.Min(Raylib.GetFrameTime(), RaylibHost.MAX_FRAME_TIME));
