@@ -32,27 +32,9 @@ sealed class SceneRenderer : IDisposable
 
     readonly record struct MeshDraw(Renderer Renderer, Mesh Mesh, Material Material, float Distance);
 
-    sealed class BackToFront : IComparer<MeshDraw>
-    {
-        public static readonly BackToFront Instance = new();
-
-        public int Compare(MeshDraw a, MeshDraw b)
-        {
-            var queue = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
-            return queue != 0 ? queue : b.Distance.CompareTo(a.Distance);
-        }
-    }
-
-    sealed class ByQueue : IComparer<MeshDraw>
-    {
-        public static readonly ByQueue Instance = new();
-
-        public int Compare(MeshDraw a, MeshDraw b)
-        {
-            var queue = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
-            return queue != 0 ? queue : a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-        }
-    }
+    // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
+    static readonly Comparison<MeshDraw> byQueue = CompareByQueue;
+    static readonly Comparison<MeshDraw> backToFront = CompareBackToFront;
 
     public SceneRenderer(FontLibrary fonts)
     {
@@ -139,21 +121,25 @@ sealed class SceneRenderer : IDisposable
                 (pass.RenderQueue >= RenderQueue.TRANSPARENT ? transparent : opaque).Add(draw);
             }
         }
-        opaque.Sort(ByQueue.Instance);
-        transparent.Sort(BackToFront.Instance);
+        opaque.Sort(byQueue);
+        transparent.Sort(backToFront);
 
         texts.Clear();
-        particleSystems.Clear();
-        foreach (var scene in World.Scenes)
+        var allTexts = TextMesh.AllTextMeshes;
+        for (var i = 0; i < allTexts.Count; i++)
         {
-            if (!scene.IsLoaded)
+            if (Visible(camera, allTexts[i].GameObject))
             {
-                continue;
+                texts.Add(allTexts[i]);
             }
-            foreach (var root in scene.RootObjects)
+        }
+        particleSystems.Clear();
+        var allSystems = ParticleSystem.AllParticleSystems;
+        for (var i = 0; i < allSystems.Count; i++)
+        {
+            if (Visible(camera, allSystems[i].GameObject) && allSystems[i].ParticleCount > 0)
             {
-                root.GetComponentsInChildren(texts);
-                root.GetComponentsInChildren(particleSystems);
+                particleSystems.Add(allSystems[i]);
             }
         }
         quads.Collect(camera);
@@ -165,8 +151,10 @@ sealed class SceneRenderer : IDisposable
     {
         var direction = new Vector3(0.3f, -1f, 0.5f);
         var color = Vector3.Zero;
-        foreach (var light in Light.AllLights)
+        var lights = Light.AllLights;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var light = lights[i];
             if (light.Type == LightType.Directional)
             {
                 direction = light.Direction;
@@ -202,6 +190,18 @@ sealed class SceneRenderer : IDisposable
         {
             Rlgl.EnableDepthTest();
         }
+    }
+
+    static int CompareByQueue(MeshDraw a, MeshDraw b)
+    {
+        var queue = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+        return queue != 0 ? queue : a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+    }
+
+    static int CompareBackToFront(MeshDraw a, MeshDraw b)
+    {
+        var queue = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+        return queue != 0 ? queue : b.Distance.CompareTo(a.Distance);
     }
 
     static Vector3 ToVector(Color color) => new(color.R, color.G, color.B);
