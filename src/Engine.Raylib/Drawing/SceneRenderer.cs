@@ -6,7 +6,8 @@ namespace Engine.RaylibBackend.Drawing;
 
 /// <summary>
 /// Draws the 3D scene from the main camera: opaque meshes lit by <see cref="LitShader"/>, then
-/// see-through ones back to front, then lines, particles and 3D text as camera-facing quads.
+/// see-through ones back to front (outline passes among them, see <see cref="OutlinePasses"/>),
+/// then lines, particles and 3D text as camera-facing quads.
 ///
 /// The camera's matrices already map the engine's left-handed world to OpenGL clip space
 /// (x right, y up, depth −1..1), so the world goes to the GPU unchanged. Triangles that are
@@ -18,11 +19,9 @@ sealed class SceneRenderer : IDisposable
     const int CULL_FRONT_FACES = 0;
     const int CULL_BACK_FACES = 1;
 
-    // Outline passes need a stencil this backend does not use; the object is drawn without them.
-    const string OUTLINE_SHADER_PREFIX = "Outline/";
-
     readonly LitShader shader = new();
     readonly MeshCache meshes = new();
+    readonly OutlinePasses outlines = new();
     readonly WorldQuads quads;
     readonly List<MeshDraw> opaque = new();
     readonly List<MeshDraw> transparent = new();
@@ -89,11 +88,13 @@ sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CULL_BACK_FACES);
         Raylib.EndMode3D();
         meshes.EndFrame();
+        outlines.EndFrame();
     }
 
     public void Dispose()
     {
         meshes.Dispose();
+        outlines.Dispose();
         shader.Dispose();
     }
 
@@ -113,10 +114,6 @@ sealed class SceneRenderer : IDisposable
             for (var p = 0; p < passes.Count; p++)
             {
                 var pass = passes[p];
-                if (pass.ShaderName.StartsWith(OUTLINE_SHADER_PREFIX, StringComparison.Ordinal))
-                {
-                    continue;
-                }
                 var draw = new MeshDraw(renderer, mesh, pass, distance);
                 (pass.RenderQueue >= RenderQueue.TRANSPARENT ? transparent : opaque).Add(draw);
             }
@@ -172,6 +169,11 @@ sealed class SceneRenderer : IDisposable
 
     void DrawMesh(MeshDraw draw)
     {
+        if (OutlinePasses.IsOutlinePass(draw.Material))
+        {
+            outlines.Draw(draw.Material, draw.Mesh, draw.Renderer.LocalToWorldMatrix);
+            return;
+        }
         if (!meshes.TryGet(draw.Mesh, out var native))
         {
             return;
