@@ -42,7 +42,7 @@ sealed class OutlinePasses : IDisposable
         {
             return;
         }
-        var depthTest = pass.HasProperty(Material.ZTestId) ? (DepthCompare)(int)pass.GetFloat(Material.ZTestId) : DepthCompare.LessEqual;
+        var depthTest = pass.Floats.TryGetValue(Material.ZTestId, out var zTest) ? (DepthCompare)(int)zTest : DepthCompare.LessEqual;
         var transform = Matrix4x4.Transpose(localToWorld);
         if (isMask)
         {

@@ -178,7 +178,8 @@ sealed class SceneRenderer : IDisposable
         {
             return;
         }
-        var alwaysOnTop = draw.Material.HasProperty(Material.ZTestId) && (int)draw.Material.GetFloat(Material.ZTestId) == (int)DepthCompare.Always;
+        // One lookup: a material without "_ZTest" reads 0, never Always.
+        var alwaysOnTop = (int)draw.Material.GetFloat(Material.ZTestId) == (int)DepthCompare.Always;
         if (alwaysOnTop)
         {
             Rlgl.DisableDepthTest();
