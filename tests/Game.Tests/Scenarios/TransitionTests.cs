@@ -48,13 +48,15 @@ public sealed class TransitionTests : IDisposable
         Assert.False(Overlay.CanvasEnabled);
         Assert.True(StartupManager.IsInitialized());
         Assert.True(World.FindObjectOfType<LoadingUi>()!.Transform.Find("Version")!.GameObject.ActiveSelf);
-        Assert.Equal(Application.Version, World.FindObjectOfType<LoadingUi>()!.VersionText);
+        var version = World.FindObjectOfType<LoadingUi>()!.Transform.Find("Version")!.GameObject.GetComponent<Label>()!;
+        Assert.Equal(Application.Version, version.Text);
 
-        // 0.4 s after the hand-over (frame 25) the loading queue starts: one step every two frames.
+        // 0.4 s after the hand-over (frame 25) the loading queue starts: one step every two frames
+        // (the tweens, the save queue, the garbage collection).
         host.RunFrames(9);
         Assert.Equal(0f, ResourceManager.instance!.GetLoadingProgress());
         host.RunFrame();
-        Assert.Equal(0.5f, ResourceManager.instance.GetLoadingProgress());
+        Assert.Equal(1f / 3f, ResourceManager.instance.GetLoadingProgress(), 4);
 
         // Loading lasts at least 0.1 s (frame 31); the background load holds at 0.9, then 0.05 s;
         // the overlay covers from frame 37 and is opaque at frame 51.
