@@ -138,6 +138,42 @@ public sealed class TransitionTests : IDisposable
     }
 
     [Fact]
+    public void TheOverlayIsATopMostFullScreenCanvasThatFollowsTheFade()
+    {
+        host.RunFrames(5);
+        var overlay = Overlay;
+        Assert.Null(overlay.Transform.Parent);
+        Assert.True(overlay.Canvas.SortingOrder > World.FindObjectOfType<LoadingUi>()!.GetComponentInParent<Canvas>()!.SortingOrder);
+        Assert.Equal(overlay.Alpha, overlay.Group.Alpha);
+        Assert.Equal(1f - 5f / 15f, overlay.Group.Alpha, 3);
+        Assert.Equal(Camera.Main!.BackgroundColor.WithAlpha(1f), overlay.Image.Color);
+        Assert.True(overlay.Canvas.Enabled);
+        var covered = overlay.Image.RectTransform.GetScreenRect();
+        Assert.Equal((0f, 0f, (float)Screen.Width, (float)Screen.Height), (covered.X, covered.Y, covered.Width, covered.Height));
+
+        host.RunFrames(10);
+        Assert.False(overlay.Canvas.Enabled);
+        host.RunFrames(35);
+        Assert.True(overlay.Canvas.Enabled);
+        Assert.Equal(App.GetTransitionColor().WithAlpha(1f), overlay.Image.Color);
+    }
+
+    [Fact]
+    public void EveryInitSwitchesPerVertexLightsToTheAutomaticMode()
+    {
+        host.RunFrames(70);
+        var light = new GameObject("Lamp").AddComponent<Light>();
+        light.RenderMode = LightRenderMode.ForceVertex;
+        var pixel = new GameObject("Spot").AddComponent<Light>();
+        pixel.RenderMode = LightRenderMode.ForcePixel;
+
+        SceneTransitionManager.instance!.RestartGameScene();
+        host.RunFrames(16);
+        Assert.Equal(LightRenderMode.Auto, light.RenderMode);
+        Assert.Equal(LightRenderMode.ForcePixel, pixel.RenderMode);
+    }
+
+    [Fact]
     public void TheHeadlessRunDoesNotLogErrors()
     {
         host.RunFrames(120);
