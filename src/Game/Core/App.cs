@@ -1,3 +1,4 @@
+using CrowdCruiser.Services;
 using Engine;
 
 namespace CrowdCruiser.Core;
@@ -56,7 +57,7 @@ public sealed class App : Component
 
     public static AnimationCurve? GetUiElasticEase() => currentConfig.elasticEase;
 
-    public static JoystickConfig GetJoystickConfig() => currentConfig.joystickConfig;
+    public static ZJoystick.Config GetJoystickConfig() => currentConfig.joystick;
 
     public static Color GetLoadingBackgroundColor() => currentConfig.loadingBackgroundColor;
 

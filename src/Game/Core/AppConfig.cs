@@ -1,3 +1,4 @@
+using CrowdCruiser.Services;
 using Engine;
 
 namespace CrowdCruiser.Core;
@@ -24,7 +25,10 @@ public sealed class AppConfig
     public string instagramId = "zelmar_games";
     public string[] additionalShaderVariantCollections = Array.Empty<string>();
     public bool disableDomainReloading = true;
-    public JoystickConfig joystickConfig = new();
+
+    /// <summary>The virtual joystick's settings (off unless the file turns it on).</summary>
+    public ZJoystick.Config joystick = new();
+
     public bool recordMode;
     public bool debugDraw = true;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using CrowdCruiser.Services;
 using Engine;
 
 namespace CrowdCruiser.Core;
@@ -99,7 +100,7 @@ public static class AppConfigFile
         _ when type == typeof(string[]) => "array of strings",
         _ when type == typeof(Color) => "colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] in 0..1)",
         _ when type == typeof(AnimationCurve) => "curve (an array of keys [time, value] or [time, value, inTangent, outTangent])",
-        _ when type == typeof(JoystickConfig) => "joystick settings object",
+        _ when type == typeof(ZJoystick.Config) => "joystick settings object",
         _ when type.IsEnum => "one of " + string.Join(", ", Enum.GetNames(type)),
         _ => type.Name,
     };
@@ -112,7 +113,7 @@ public static class AppConfigFile
         string[] a => "[" + string.Join(", ", a) + "]",
         Color c => "#" + c.ToHex(),
         AnimationCurve curve => $"curve of {curve.Length} keys",
-        JoystickConfig => "joystick settings",
+        ZJoystick.Config => "joystick settings",
         _ => value.ToString() ?? "",
     };
 

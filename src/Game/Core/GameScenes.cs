@@ -1,5 +1,9 @@
 using System.Numerics;
+using CrowdCruiser.Debug;
+using CrowdCruiser.Gameplay;
 using CrowdCruiser.Persistence;
+using CrowdCruiser.Progression;
+using CrowdCruiser.Services;
 using Engine;
 
 namespace CrowdCruiser.Core;
@@ -35,7 +39,14 @@ public static class GameScenes
         managers.AddComponent<GameSaveManager>();
         managers.AddComponent<ResourceManager>();
         managers.AddComponent<SceneTransitionManager>();
+        managers.AddComponent<DebugShortcutsRunner>();
+        managers.AddComponent<Input>();
+        managers.AddComponent<ZJoystick>();
+        managers.AddComponent<Progression.Progression>();
+        managers.AddComponent<LevelManager>();
         managers.AddComponent<StartupManager>();
+
+        RecordingCursor.Build().GameObject.AddComponent<DoNotDestroyOnLoad>();
 
         // The startup camera draws nothing but the loading screen's background colour (the App has woken).
         var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG };
@@ -102,8 +113,10 @@ public static class GameScenes
         return gameObject;
     }
 
+    /// <summary>The game state machine, the level's place and the light fix.</summary>
     static void BuildGameScene(Engine.Scene scene)
     {
+        new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("Level");
         new GameObject("Lighting").AddComponent<LightManager>();
     }

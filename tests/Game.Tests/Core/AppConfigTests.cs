@@ -36,7 +36,7 @@ public sealed class AppConfigTests : IDisposable
         Assert.True(c.debugDraw);
         Assert.Equal("Crowd Cruiser", c.productName);
         Assert.Equal(Color.FromBytes(0x1C, 0x29, 0x4A), c.loadingBackgroundColor);
-        var joystick = c.joystickConfig;
+        var joystick = c.joystick;
         Assert.True(!joystick.enabled && joystick.dynamic && !joystick.show);
         Assert.Equal((50f, 0.1f, 1f), (joystick.radius, joystick.deadZone, joystick.alpha));
     }
@@ -100,7 +100,7 @@ public sealed class AppConfigTests : IDisposable
     [InlineData("signatureColor", "\"#GG0000\"")]
     [InlineData("loadingBackgroundColor", "{ \"r\": 1 }")]
     [InlineData("elasticEase", "[[0, 0, 1]]")]
-    [InlineData("joystickConfig", "{ \"radius\": \"big\" }")]
+    [InlineData("joystick", "{ \"radius\": \"big\" }")]
     [InlineData("instagramId", "null")]
     [InlineData("additionalShaderVariantCollections", "[1]")]
     public void AFieldOfTheWrongKindKeepsItsDefaultAndNamesFileAndField(string field, string json)

@@ -76,6 +76,8 @@ public sealed class GameSaveManagerTests : DataFolderFixture
         SaveInt("gems.bin", 1);
         World.Step(1f / 60f);
         Assert.Empty(manager.SaveQueue);
+        // Let the write in flight finish before the folder is deleted.
+        StepUntilIdle();
     }
 
     [Fact]
