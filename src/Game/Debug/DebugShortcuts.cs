@@ -1,4 +1,5 @@
 using System.Text;
+using CrowdCruiser.Services;
 using Engine;
 
 namespace CrowdCruiser.Debug;
@@ -22,11 +23,11 @@ public static class DebugShortcuts
     static readonly List<DebugShortcut<string>> consoleShortcuts = new();
     static readonly List<DebugShortcut<Action>> actionShortcuts = new();
 
-    /// <summary>Reads whether a key went down this frame; the input facade plugs in here.</summary>
-    public static Func<Key, bool> KeyWentDown { get; set; } = RawInput.GetKeyDown;
+    /// <summary>Reads whether a key went down this frame (through the input facade).</summary>
+    public static Func<Key, bool> KeyWentDown { get; set; } = Input.GetKeyDown;
 
-    /// <summary>Reads whether either Shift key is held.</summary>
-    public static Func<bool> ShiftHeld { get; set; } = () => RawInput.ShiftHeld;
+    /// <summary>Reads whether either Shift key is held (through the input facade).</summary>
+    public static Func<bool> ShiftHeld { get; set; } = () => Input.ShiftHeld;
 
     public static IReadOnlyList<DebugShortcut<string>> ConsoleShortcuts => consoleShortcuts;
 
@@ -140,8 +141,8 @@ public static class DebugShortcuts
     {
         consoleShortcuts.Clear();
         actionShortcuts.Clear();
-        KeyWentDown = RawInput.GetKeyDown;
-        ShiftHeld = () => RawInput.ShiftHeld;
+        KeyWentDown = Input.GetKeyDown;
+        ShiftHeld = () => Input.ShiftHeld;
     }
 
     static void Run(Action action)

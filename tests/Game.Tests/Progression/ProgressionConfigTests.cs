@@ -1,0 +1,41 @@
+using CrowdCruiser.Progression;
+using Engine;
+
+namespace Game.Tests.Progression;
+
+public sealed class ProgressionConfigTests : IDisposable
+{
+    public ProgressionConfigTests() => Log.ClearHistory();
+
+    public void Dispose() => Log.ClearHistory();
+
+    [Fact]
+    public void TheShippedFileMatchesThePlaceholderLevels()
+    {
+        var config = ProgressionConfig.Load(Path.Combine(AppContext.BaseDirectory, "content", ProgressionConfig.RELATIVE_PATH));
+        Assert.Equal(20, config.CommonLevelCount);
+        Assert.Equal(4, config.BonusLevelCount);
+        Assert.Equal([1, 2], config.UniqueLevels);
+        Assert.Equal(3, config.MinLevelsPerBonus);
+        Assert.Equal(5, config.MaxLevelsPerBonus);
+        Assert.Equal(4, config.RateOfferLevel);
+        Assert.DoesNotContain(Log.History, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("""{"commonLevelCount": 0}""", "\"commonLevelCount\" is 0", 1, 0, 0)]
+    [InlineData("""{"commonLevelCount": 5, "bonusLevelCount": -1}""", "\"bonusLevelCount\" is -1", 5, 0, 0)]
+    [InlineData("""{"commonLevelCount": 5, "minLevelsPerBonus": 4, "maxLevelsPerBonus": 2}""", "is below \"minLevelsPerBonus\"", 5, 0, 4)]
+    [InlineData("""{"commonLevelCount": "many"}""", "is not an integer", 1, 0, 0)]
+    [InlineData("""{"commonLevelCount": 3, "uniqueLevels": [1, 7]}""", "outside 1 to 3 (7)", 3, 0, 0)]
+    [InlineData("not json", "is not valid JSON", 1, 0, 0)]
+    public void ValuesThatCannotWorkAreClampedWithAnError(string json, string error, int common, int bonus, int maxPerBonus)
+    {
+        var config = ProgressionConfig.Parse(json, "test.json");
+        Assert.True(Log.Contains(LogLevel.Error, error), string.Join("\n", Log.History.Select(e => e.Message)));
+        Assert.Equal(common, config.CommonLevelCount);
+        Assert.Equal(bonus, config.BonusLevelCount);
+        Assert.Equal(maxPerBonus, config.MaxLevelsPerBonus);
+        Assert.All(config.UniqueLevels, n => Assert.InRange(n, 1, common));
+    }
+}
