@@ -51,6 +51,7 @@ public static class Autoplay
         };
         var limit = options.Frames != null || options.Seconds != null ? options.HeadlessFrameCount(host.FrameTime) : MAX_HEADLESS_FRAMES;
         host.RunUntil(() => finished, limit);
+        World.SendApplicationQuit();
         Console.WriteLine(FormattableString.Invariant($"{played} levels played, {won} won, in {host.SecondsRun:0.0} simulated seconds."));
         return 0;
     }

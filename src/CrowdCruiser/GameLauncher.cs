@@ -9,7 +9,7 @@ namespace CrowdCruiser.Launcher;
 /// <summary>Starts the real game on one of the two hosts.</summary>
 public static class GameLauncher
 {
-    /// <summary>Runs the game without a window for the frames the options ask, printing the log.</summary>
+    /// <summary>Runs the game without a window for the frames the options ask, logging to the console and the data folder.</summary>
     public static int RunHeadless(LaunchOptions options)
     {
         if (options.Autoplay)
@@ -18,22 +18,32 @@ public static class GameLauncher
         }
         var console = new ConsoleLogSink();
         Log.AddSink(console);
+        FileLogSink? file = null;
         try
         {
             using var host = new HeadlessHost(dataPath: DataDir(options));
+            file = FileLogSink.InPersistentFolder();
+            if (file != null)
+            {
+                Log.AddSink(file);
+            }
             Prepare(options);
             if (!host.Boot(GameScenes.STARTUP_SCENE))
             {
                 return 1;
             }
             AddStartLevel(options);
-            host.RunFrames(options.HeadlessFrameCount(host.FrameTime));
-            Log.Info($"Headless run ended after {host.FramesRun} frames ({host.SecondsRun:0.###} s).");
+            RunThenQuit(host, options.HeadlessFrameCount(host.FrameTime));
             return 0;
         }
         finally
         {
             Log.RemoveSink(console);
+            if (file != null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
         }
     }
 
@@ -52,6 +62,14 @@ public static class GameLauncher
         {
             Log.RemoveSink(problems);
         }
+    }
+
+    /// <summary>Runs the frames, then quits in order, so the components write what they still hold (the queued saves).</summary>
+    public static void RunThenQuit(HeadlessHost host, int frames)
+    {
+        host.RunFrames(frames);
+        World.SendApplicationQuit();
+        Log.Info($"Headless run ended after {host.FramesRun} frames ({host.SecondsRun:0.###} s).");
     }
 
     /// <summary>The one place the game opens its window.</summary>

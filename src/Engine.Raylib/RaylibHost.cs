@@ -34,6 +34,13 @@ public static class RaylibHost
             Console.Error.WriteLine("could not open the window: the display offers no OpenGL 3.3 context");
             return DisplayCheck.NO_DISPLAY_EXIT_CODE;
         }
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        var file = FileLogSink.InPersistentFolder();
+        if (file != null)
+        {
+            Log.AddSink(file);
+        }
         try
         {
             using var session = new WindowSession();
@@ -44,14 +51,21 @@ public static class RaylibHost
         finally
         {
             Raylib.CloseWindow();
+            Log.RemoveSink(console);
+            if (file != null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
         }
         return 0;
     }
 
     static bool OpenWindow(RaylibHostOptions options)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        RaylibLog.Install();
+        // Vertical sync and the frame rate follow the application's settings once the frames run.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, Application.ProductName);
         if (!Raylib.IsWindowReady())
         {
@@ -60,10 +74,6 @@ public static class RaylibHost
         Raylib.SetWindowMinSize(MIN_WINDOW_WIDTH, MIN_WINDOW_HEIGHT);
         // Escape belongs to the game (back, close a dialog), not to raylib's built-in quit.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (Application.TargetFrameRate > 0)
-        {
-            Raylib.SetTargetFPS(Application.TargetFrameRate);
-        }
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         if (refresh > 0)

@@ -13,6 +13,8 @@ sealed class WindowSession : IDisposable
     bool focused = true;
     bool minimized;
     bool backgroundRequested;
+    int appliedFrameRate;
+    int appliedVSyncCount;
 
     /// <summary>Runs frames until the window closes, the game quits or the requested last frame is done.</summary>
     public void Loop(RaylibHostOptions options)
@@ -44,6 +46,7 @@ sealed class WindowSession : IDisposable
         var frame = 0;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
+            ApplyDisplayRules();
             RaylibInput.Read(options.ScriptedPointer);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             TrackFocus();
@@ -70,6 +73,28 @@ sealed class WindowSession : IDisposable
             if (last)
             {
                 break;
+            }
+        }
+    }
+
+    /// <summary>Follows the frame rate and vertical sync the game asks for (the boot sets them after the window opened).</summary>
+    void ApplyDisplayRules()
+    {
+        if (Application.TargetFrameRate != appliedFrameRate)
+        {
+            appliedFrameRate = Application.TargetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
+        }
+        if (Application.VSyncCount != appliedVSyncCount)
+        {
+            appliedVSyncCount = Application.VSyncCount;
+            if (appliedVSyncCount > 0)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             }
         }
     }

@@ -1,3 +1,4 @@
+using CrowdCruiser.Persistence;
 using Engine;
 
 namespace Game.Tests;
@@ -21,6 +22,8 @@ public abstract class DataFolderFixture : IDisposable
 
     public virtual void Dispose()
     {
+        // A write still running on the thread pool would race the folder's removal.
+        GameSaveManager.instance?.Flush();
         World.Reset();
         Application.PersistentDataPath = previousDataPath;
         Directory.Delete(DataFolder, recursive: true);

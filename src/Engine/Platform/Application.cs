@@ -14,6 +14,9 @@ public static class Application
     /// <summary>Frames per second the backend aims at; -1 means the platform default.</summary>
     public static int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>Screen refreshes per frame the backend waits for: 0 for no vertical sync, 1 for every refresh.</summary>
+    public static int VSyncCount { get; set; } = 1;
+
     /// <summary>A development run: a Debug build or the command-line flag.</summary>
     public static bool IsDevelopmentBuild { get; set; }
 

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// A tween of one value of type <typeparamref name="T"/> (float, int, Vector2, Vector3 or
-/// Quaternion) from a start to an end value, read and written through a getter and setter.
+/// A tween of one value of type <typeparamref name="T"/> (float, int, Vector2, Vector3,
+/// Quaternion or Color) from a start to an end value, read and written through a getter and setter.
 /// Created by <see cref="Tweens"/> and the transform shortcuts of <see cref="TransformTweens"/>.
 /// Integers are rounded to the nearest value (halves away from zero); quaternions are interpolated spherically.
 /// </summary>
@@ -183,6 +183,7 @@ internal abstract class TweenMath<T>
             var t when t == typeof(Vector2) => new Vector2Math(),
             var t when t == typeof(Vector3) => new Vector3Math(),
             var t when t == typeof(Quaternion) => new QuaternionMath(),
+            var t when t == typeof(Color) => new ColorMath(),
             _ => throw new NotSupportedException($"Tweens of {typeof(T).Name} are not supported."),
         };
         return (TweenMath<T>)math;
@@ -221,5 +222,12 @@ internal abstract class TweenMath<T>
         public override Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, t);
 
         public override Quaternion Add(Quaternion a, Quaternion b) => a * b;
+    }
+
+    sealed class ColorMath : TweenMath<Color>
+    {
+        public override Color Lerp(Color a, Color b, float t) => Color.LerpUnclamped(a, b, t);
+
+        public override Color Add(Color a, Color b) => a + b;
     }
 }

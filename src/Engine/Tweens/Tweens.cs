@@ -6,7 +6,7 @@ namespace Engine;
 /// Entry point of the tweening library.
 /// <list type="bullet">
 /// <item>Values through a getter and setter: <c>Tweens.To(() =&gt; speed, v =&gt; speed = v, 0f, 0.5f)</c>
-/// for float, int, Vector2 and Vector3; the overloads taking a target first pass the target to static
+/// for float, int, Vector2 and Vector3 (and Color with a target); the overloads taking a target first pass the target to static
 /// getter and setter lambdas (no allocation per tween) and make the tween killable by that target.</item>
 /// <item>A value from a fixed start: <c>Tweens.Value(0f, 1f, 0.3f, v =&gt; ...)</c>.</item>
 /// <item>Transforms: the extension methods of <see cref="TransformTweens"/> (<c>transform.TweenScale(...)</c>).</item>
@@ -68,6 +68,9 @@ public static class Tweens
 
     public static Tweener<Vector3> To(object target, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 to, float duration) =>
         Register(new Tweener<Vector3>(target, getter, setter, to, duration));
+
+    public static Tweener<Color> To(object target, Func<object, Color> getter, Action<object, Color> setter, Color to, float duration) =>
+        Register(new Tweener<Color>(target, getter, setter, to, duration));
 
     /// <summary>Animates a float from <paramref name="from"/> to <paramref name="to"/>, handing each value to <paramref name="onValue"/>.</summary>
     public static Tweener<float> Value(float from, float to, float duration, Action<float> onValue) =>

@@ -1,4 +1,4 @@
-using System.Numerics;
+using CrowdCruiser.Services;
 using Engine;
 
 namespace CrowdCruiser.Core;
@@ -51,9 +51,15 @@ public sealed class App : Component
     public static bool RequireInternetConnection() =>
         currentConfig.targetStore != Store.UNDEFINED && currentConfig.requireInternetConnection;
 
-    public static Vector4 GetTransitionColor() => currentConfig.transitionColor;
+    public static Color GetTransitionColor() => currentConfig.transitionColor;
 
-    public static Vector4 GetSignatureColor() => currentConfig.signatureColor;
+    public static Color GetSignatureColor() => currentConfig.signatureColor;
+
+    public static AnimationCurve? GetUiElasticEase() => currentConfig.elasticEase;
+
+    public static ZJoystick.Config GetJoystickConfig() => currentConfig.joystick;
+
+    public static Color GetLoadingBackgroundColor() => currentConfig.loadingBackgroundColor;
 
     public static string GetInstagramId() => currentConfig.instagramId;
 

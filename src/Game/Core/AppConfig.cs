@@ -1,11 +1,11 @@
-using System.Numerics;
 using CrowdCruiser.Services;
+using Engine;
 
 namespace CrowdCruiser.Core;
 
 /// <summary>
 /// The authored application configuration (content/config/app.json). Fields are in the order of
-/// the file; the defaults are those of a fresh record. Colours are red, green, blue, alpha.
+/// the file; the defaults are those of a fresh record.
 /// </summary>
 public sealed class AppConfig
 {
@@ -16,17 +16,25 @@ public sealed class AppConfig
     public bool crossPromotion = true;
     public int crossPromotionLevelIncrement = 2;
     public bool requireInternetConnection = true;
-    public Vector4 transitionColor = Vector4.Zero;
-    public Vector4 signatureColor = new(0.08f, 0.4f, 1f, 1f);
+    public Color transitionColor = Color.Clear;
+    public Color signatureColor = new(0.08f, 0.4f, 1f, 1f);
+
+    /// <summary>The pop-in curve of UI elements; none unless the file gives one.</summary>
+    public AnimationCurve? elasticEase;
+
     public string instagramId = "zelmar_games";
     public string[] additionalShaderVariantCollections = Array.Empty<string>();
     public bool disableDomainReloading = true;
-    public bool recordMode;
-    public bool debugDraw = true;
 
     /// <summary>The virtual joystick's settings (off unless the file turns it on).</summary>
     public ZJoystick.Config joystick = new();
 
+    public bool recordMode;
+    public bool debugDraw = true;
+
     /// <summary>The name the window and the store show.</summary>
     public string productName = "Crowd Cruiser";
+
+    /// <summary>The colour behind the loading screen (the startup camera's background).</summary>
+    public Color loadingBackgroundColor = Color.FromBytes(0x1C, 0x29, 0x4A);
 }

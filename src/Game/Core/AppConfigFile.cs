@@ -1,7 +1,8 @@
-using System.Numerics;
+using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using CrowdCruiser.Services;
 using Engine;
 
 namespace CrowdCruiser.Core;
@@ -18,7 +19,7 @@ public static class AppConfigFile
     static readonly JsonSerializerOptions options = new()
     {
         IncludeFields = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: true), new ColorConverter() },
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: true), new ColorConverter(), new CurveConverter() },
     };
 
     static readonly Dictionary<string, FieldInfo> fields =
@@ -97,7 +98,9 @@ public static class AppConfigFile
         _ when type == typeof(int) => "integer",
         _ when type == typeof(string) => "string",
         _ when type == typeof(string[]) => "array of strings",
-        _ when type == typeof(Vector4) => "colour [r, g, b, a]",
+        _ when type == typeof(Color) => "colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] in 0..1)",
+        _ when type == typeof(AnimationCurve) => "curve (an array of keys [time, value] or [time, value, inTangent, outTangent])",
+        _ when type == typeof(ZJoystick.Config) => "joystick settings object",
         _ when type.IsEnum => "one of " + string.Join(", ", Enum.GetNames(type)),
         _ => type.Name,
     };
@@ -108,44 +111,108 @@ public static class AppConfigFile
         string s => $"\"{s}\"",
         bool b => b ? "true" : "false",
         string[] a => "[" + string.Join(", ", a) + "]",
-        Vector4 c => $"[{c.X}, {c.Y}, {c.Z}, {c.W}]",
+        Color c => "#" + c.ToHex(),
+        AnimationCurve curve => $"curve of {curve.Length} keys",
+        ZJoystick.Config => "joystick settings",
         _ => value.ToString() ?? "",
     };
 
-    /// <summary>Colours are written as an array of four numbers in the range 0..1: red, green, blue, alpha.</summary>
-    sealed class ColorConverter : JsonConverter<Vector4>
+    /// <summary>
+    /// Colours are a hex text ("#RRGGBB" or "#RRGGBBAA", alpha 1 when left out) or an array of three
+    /// or four numbers in 0..1: red, green, blue and optionally alpha.
+    /// </summary>
+    sealed class ColorConverter : JsonConverter<Color>
     {
-        public override Vector4 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.String)
+            {
+                var text = reader.GetString();
+                if (text is { Length: 7 or 9 } && text[0] == '#' && Color.TryParseHex(text, out var parsed))
+                {
+                    return parsed;
+                }
+                throw new JsonException($"\"{text}\" is not \"#RRGGBB\" or \"#RRGGBBAA\"");
+            }
+            Span<float> parts = stackalloc float[4];
+            var count = ReadNumbers(ref reader, parts, "a colour");
+            if (count < 3)
+            {
+                throw new JsonException("a colour array needs three or four numbers");
+            }
+            foreach (var part in parts[..count])
+            {
+                if (part is < 0f or > 1f)
+                {
+                    throw new JsonException($"colour components lie in 0..1, not {part.ToString(CultureInfo.InvariantCulture)}");
+                }
+            }
+            return new Color(parts[0], parts[1], parts[2], count == 4 ? parts[3] : 1f);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) =>
+            writer.WriteStringValue("#" + value.ToHex());
+    }
+
+    /// <summary>A curve is an array of keys, each [time, value] (flat) or [time, value, inTangent, outTangent].</summary>
+    sealed class CurveConverter : JsonConverter<AnimationCurve>
+    {
+        public override AnimationCurve Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             if (reader.TokenType != JsonTokenType.StartArray)
             {
-                throw new JsonException("expected an array of four numbers");
+                throw new JsonException("expected an array of keys");
             }
+            var keys = new List<Keyframe>();
             Span<float> parts = stackalloc float[4];
-            var count = 0;
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
-                if (reader.TokenType != JsonTokenType.Number || count == 4)
+                var count = ReadNumbers(ref reader, parts, "a key");
+                if (count is not (2 or 4))
                 {
-                    throw new JsonException("expected an array of four numbers");
+                    throw new JsonException($"key {keys.Count} needs [time, value] or [time, value, inTangent, outTangent]");
                 }
-                parts[count++] = reader.GetSingle();
+                keys.Add(count == 2 ? new Keyframe(parts[0], parts[1]) : new Keyframe(parts[0], parts[1], parts[2], parts[3]));
             }
-            if (count != 4)
-            {
-                throw new JsonException("expected an array of four numbers");
-            }
-            return new Vector4(parts[0], parts[1], parts[2], parts[3]);
+            return new AnimationCurve(keys.ToArray());
         }
 
-        public override void Write(Utf8JsonWriter writer, Vector4 value, JsonSerializerOptions options)
+        public override void Write(Utf8JsonWriter writer, AnimationCurve value, JsonSerializerOptions options)
         {
             writer.WriteStartArray();
-            writer.WriteNumberValue(value.X);
-            writer.WriteNumberValue(value.Y);
-            writer.WriteNumberValue(value.Z);
-            writer.WriteNumberValue(value.W);
+            foreach (var key in value.Keys)
+            {
+                writer.WriteStartArray();
+                writer.WriteNumberValue(key.Time);
+                writer.WriteNumberValue(key.Value);
+                writer.WriteNumberValue(key.InTangent);
+                writer.WriteNumberValue(key.OutTangent);
+                writer.WriteEndArray();
+            }
             writer.WriteEndArray();
         }
+    }
+
+    /// <summary>Reads an array of at most <paramref name="parts"/>.Length finite numbers; returns how many.</summary>
+    static int ReadNumbers(ref Utf8JsonReader reader, scoped Span<float> parts, string what)
+    {
+        if (reader.TokenType != JsonTokenType.StartArray)
+        {
+            throw new JsonException($"expected {what} as an array of numbers");
+        }
+        var count = 0;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (reader.TokenType != JsonTokenType.Number || count == parts.Length)
+            {
+                throw new JsonException($"expected {what} as an array of at most {parts.Length} numbers");
+            }
+            if (!reader.TryGetSingle(out var number) || !float.IsFinite(number))
+            {
+                throw new JsonException($"{what} holds a number out of range");
+            }
+            parts[count++] = number;
+        }
+        return count;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CrowdCruiser.Debug;
 using CrowdCruiser.Gameplay;
 using CrowdCruiser.Persistence;
@@ -12,6 +13,12 @@ public static class GameScenes
 {
     public const string STARTUP_SCENE = SceneTransitionManager.STARTUP_SCENE_NAME;
     public const string GAME_SCENE = SceneTransitionManager.GAME_SCENE_NAME;
+
+    public const string LOADING_SCREEN_NAME = "LoadingScreen";
+    public const string PROGRESS_BAR_NAME = "ProgressBar";
+
+    static readonly Color VersionColor = new(1f, 1f, 1f, 0.55f);
+    static readonly Color BarTrackColor = new(1f, 1f, 1f, 0.16f);
 
     public static void Register()
     {
@@ -42,24 +49,77 @@ public static class GameScenes
 
         RecordingCursor.Build().GameObject.AddComponent<DoNotDestroyOnLoad>();
 
+        // The startup camera draws nothing but the loading screen's background colour (the App has woken).
+        var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG };
+        camera.AddComponent<Camera>().BackgroundColor = App.GetLoadingBackgroundColor();
+
         var other = new GameObject(SceneTransitionManager.OVERLAY_PARENT_NAME);
         var overlay = new GameObject(SceneTransitionManager.OVERLAY_NAME);
         overlay.Transform.SetParent(other.Transform, false);
         overlay.SetActive(false);
         overlay.AddComponent<TransitionOverlay>();
 
-        var loading = new GameObject("LoadingScreen");
+        BuildLoadingScreen(App.GetSignatureColor());
+    }
+
+    /// <summary>The product name in the middle, a thin progress bar under it and the version at the bottom.</summary>
+    static void BuildLoadingScreen(Color barColor)
+    {
+        var canvas = new GameObject("LoadingCanvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+
+        var loading = Ui(LOADING_SCREEN_NAME, canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         loading.AddComponent<LoadingUi>();
-        var version = new GameObject(LoadingUi.VERSION_CHILD_NAME);
-        version.Transform.SetParent(loading.Transform, false);
+
+        var title = Ui(LoadingUi.TITLE_CHILD_NAME, loading, new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(540f, 120f)).AddComponent<Label>();
+        title.FontSize = 68f;
+        title.Bold = true;
+        title.RaycastTarget = false;
+
+        var bar = Ui(PROGRESS_BAR_NAME, loading, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(320f, 14f));
+        var track = bar.AddComponent<Image>();
+        track.Color = BarTrackColor;
+        track.CornerRadius = 7f;
+        track.RaycastTarget = false;
+        var fillObject = Ui("Fill", bar, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var fillRect = RectTransform.Of(fillObject);
+        fillRect.AnchorMax = Vector2.One;
+        var fill = fillObject.AddComponent<Image>();
+        fill.Color = barColor;
+        fill.CornerRadius = 7f;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigin.Left;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        bar.AddComponent<LoadingBar>().fill = fill;
+
+        var version = Ui(LoadingUi.VERSION_CHILD_NAME, loading, new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(400f, 40f));
+        RectTransform.Of(version).Pivot = new Vector2(0.5f, 0f);
+        var versionLabel = version.AddComponent<Label>();
+        versionLabel.FontSize = 24f;
+        versionLabel.Color = VersionColor;
+        versionLabel.RaycastTarget = false;
         version.SetActive(false);
     }
 
-    /// <summary>The game state machine, the level's place and the gameplay objects (camera, light, level generator).</summary>
+    static GameObject Ui(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var gameObject = new GameObject(name);
+        gameObject.Transform.SetParent(parent.Transform, false);
+        var rect = RectTransform.Of(gameObject);
+        rect.AnchorMin = rect.AnchorMax = anchor;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return gameObject;
+    }
+
+    /// <summary>The game state machine, the level's place, the light fix and the gameplay objects (camera, light, level generator).</summary>
     static void BuildGameScene(Engine.Scene scene)
     {
         new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("Level");
+        new GameObject("Lighting").AddComponent<LightManager>();
         Gameplay.GameplayScene.Build();
     }
 }

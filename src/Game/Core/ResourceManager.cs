@@ -69,6 +69,22 @@ public sealed class ResourceManager : Component
         loadingDependencies.Insert(index, dependencies ?? Array.Empty<string>());
     }
 
+    /// <summary>
+    /// Queues a manager's set-up step on the loading queue. Where no resource manager runs, or its
+    /// loading run is over (a manager of the game scene starts after it), no run would pick the
+    /// step up, so it runs at once.
+    /// </summary>
+    public static void AddSetUpStep(Action action, string name)
+    {
+        var resources = instance;
+        if (resources == null || resources.IsDestroyed || resources.loadingDone)
+        {
+            action();
+            return;
+        }
+        resources.AddToLoadingQueue(action, name);
+    }
+
     public void AddToRuntimeQueue(Action action) => runtimeQueue.Add(action);
 
     public void ProcessLoadingQueue()

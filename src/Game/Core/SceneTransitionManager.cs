@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Engine;
 
 namespace CrowdCruiser.Core;
@@ -43,9 +42,6 @@ public sealed class SceneTransitionManager : Component
         STARTUP = 1,
         GAME = 2,
     }
-
-    /// <summary>The colour the overlay starts from: the main camera's background (black until a camera says otherwise).</summary>
-    public Func<Vector4> CameraBackgroundColor { get; set; } = () => new Vector4(0f, 0f, 0f, 1f);
 
     /// <summary>Runs a full garbage collection; replaceable so the collection rule can be observed.</summary>
     internal Action CollectGarbage { get; set; } = () => GC.Collect();
@@ -98,8 +94,7 @@ public sealed class SceneTransitionManager : Component
     {
         var fade = RequireOverlay();
         sceneLoadProgress = 0f;
-        var background = CameraBackgroundColor();
-        fade.Color = background with { W = 1f };
+        fade.Color = MainCameraBackground().WithAlpha(1f);
         fade.FadeTo(0f);
         yield return new WaitRealSeconds(STARTUP_FIRST_WAIT);
 
@@ -125,7 +120,7 @@ public sealed class SceneTransitionManager : Component
         sceneLoadProgress = 1f;
         yield return new WaitRealSeconds(LOADING_SCREEN_END_DELAY);
 
-        fade.Color = App.GetTransitionColor() with { W = 1f };
+        fade.Color = App.GetTransitionColor().WithAlpha(1f);
         fade.FadeTo(1f);
         yield return new WaitRealSeconds(FULL_FADE_DURATION);
 
@@ -176,6 +171,9 @@ public sealed class SceneTransitionManager : Component
         yield return null;
         fade.FadeTo(0f);
     }
+
+    /// <summary>What the screen shows before anything is drawn: the main camera's background, else black.</summary>
+    static Color MainCameraBackground() => Camera.Main?.BackgroundColor ?? Color.Black;
 
     /// <summary>The extra delay when one is set, else one frame.</summary>
     object? ExtraDelay() => extraSceneLoadDelay > 0f ? new WaitRealSeconds(extraSceneLoadDelay) : null;

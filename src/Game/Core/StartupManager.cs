@@ -40,6 +40,8 @@ public sealed class StartupManager : Component
             yield return WaitEndOfFrame.Instance;
         }
         Application.TargetFrameRate = TargetFrameRate(Screen.RefreshRate);
+        Application.VSyncCount = 1;
+        RenderSettings.AmbientMode = AmbientMode.Flat;
         QueueBootSteps();
         SceneTransitionManager.instance?.TransitionFromStartupSceneToGameScene();
         initialized = true;

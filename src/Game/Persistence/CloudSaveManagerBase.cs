@@ -1,4 +1,5 @@
 using System.Collections;
+using CrowdCruiser.Core;
 using Engine;
 
 namespace CrowdCruiser.Persistence;
@@ -32,5 +33,5 @@ public abstract class CloudSaveManagerBase : Component
     /// <summary>A timed routine that ends when the initial fetch is over.</summary>
     public abstract IEnumerator InitialWait();
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singleton.SetInstance(this, ref instance);
 }

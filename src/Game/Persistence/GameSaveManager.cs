@@ -1,3 +1,4 @@
+using CrowdCruiser.Core;
 using Engine;
 
 namespace CrowdCruiser.Persistence;
@@ -11,6 +12,9 @@ namespace CrowdCruiser.Persistence;
 public sealed class GameSaveManager : Component
 {
     public const int MAX_SAVE_QUEUE_SIZE = 50;
+
+    /// <summary>The loading step that starts the queue; saves asked for before it wait in the queue.</summary>
+    public const string LOADING_STEP_NAME = "Internal.GameSaveManager";
 
     public static GameSaveManager? instance;
 
@@ -58,9 +62,9 @@ public sealed class GameSaveManager : Component
     /// <summary>Starts writing the queue (the loading step of the save manager).</summary>
     public void StartQueue() => running = true;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singleton.SetInstance(this, ref instance);
 
-    protected override void Start() => StartQueue();
+    protected override void Start() => ResourceManager.AddSetUpStep(StartQueue, LOADING_STEP_NAME);
 
     protected override void Update()
     {

@@ -1,3 +1,4 @@
+using CrowdCruiser.Core;
 using Engine;
 
 namespace CrowdCruiser.Persistence;
@@ -14,8 +15,6 @@ public sealed class Preferences : Component
     public const string MUSIC_KEY = "music";
     public const string NOTIFICATIONS_KEY = "notifications";
     public const string VIBRATION_KEY = "vibration";
-    public const string DEFAULT_LANGUAGE = "English";
-
     public static Preferences? instance;
 
     string language = "";
@@ -77,7 +76,7 @@ public sealed class Preferences : Component
     }
 
     /// <summary>Writes the defaults into the store, without a flush and without touching the running values.</summary>
-    public static void ResetData() => WriteValues(DEFAULT_LANGUAGE, true, true, true, true);
+    public static void ResetData() => WriteValues(App.GetDefaultLanguage(), true, true, true, true);
 
     public static string GetString(string key) => KeyValueStore.GetString(key, "");
 
@@ -96,7 +95,7 @@ public sealed class Preferences : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Singleton.SetInstance(this, ref instance);
         Load();
     }
 
@@ -104,7 +103,7 @@ public sealed class Preferences : Component
     {
         if (!KeyValueStore.HasKey(LANGUAGE_KEY))
         {
-            language = DEFAULT_LANGUAGE;
+            language = App.GetDefaultLanguage();
             sound = music = notifications = vibration = true;
             SaveAll();
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrowdCruiser.Core;
 using Engine;
 
 namespace CrowdCruiser.Util;
@@ -107,7 +108,8 @@ public abstract class ObjectPool : Component
     public void Recycle(GameObject target, float delay, bool realtime) =>
         delayedRecycles.Add(new DelayedRecycle { target = target, timer = delay, realtime = realtime });
 
-    protected override void Start() => InitPool();
+    /// <summary>Sets the pool up in the loading queue, under the concrete pool's type name.</summary>
+    protected override void Start() => ResourceManager.AddSetUpStep(InitPool, ResourceManager.StepName(GetType()));
 
     protected override void Update()
     {
@@ -115,7 +117,7 @@ public abstract class ObjectPool : Component
         for (var i = 0; i < delayedRecycles.Count; i++)
         {
             var entry = delayedRecycles[i];
-            entry.timer -= entry.realtime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+            entry.timer -= entry.realtime ? GameTime.UnscaledDeltaTime : GameTime.DeltaTime;
             if (entry.timer <= 0f)
             {
                 Recycle(entry.target);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrowdCruiser.Core;
 using Engine;
 
@@ -28,14 +27,18 @@ public sealed class AppConfigTests : IDisposable
         Assert.Equal("", c.iOSAppId);
         Assert.True(c.ads && c.bannerAds && c.crossPromotion && c.requireInternetConnection);
         Assert.Equal(2, c.crossPromotionLevelIncrement);
-        Assert.Equal(Vector4.Zero, c.transitionColor);
-        Assert.Equal(new Vector4(0.08f, 0.4f, 1f, 1f), c.signatureColor);
+        Assert.Equal(Color.Clear, c.transitionColor);
+        Assert.Equal(new Color(0.08f, 0.4f, 1f, 1f), c.signatureColor);
         Assert.Equal("zelmar_games", c.instagramId);
         Assert.Empty(c.additionalShaderVariantCollections);
         Assert.True(c.disableDomainReloading);
         Assert.False(c.recordMode);
         Assert.True(c.debugDraw);
         Assert.Equal("Crowd Cruiser", c.productName);
+        Assert.Equal(Color.FromBytes(0x1C, 0x29, 0x4A), c.loadingBackgroundColor);
+        var joystick = c.joystick;
+        Assert.True(!joystick.enabled && joystick.dynamic && !joystick.show);
+        Assert.Equal((50f, 0.1f, 1f), (joystick.radius, joystick.deadZone, joystick.alpha));
     }
 
     [Fact]
@@ -57,7 +60,7 @@ public sealed class AppConfigTests : IDisposable
         Assert.Equal(App.Store.GOOGLE_PLAY, config.targetStore);
         Assert.False(config.ads);
         Assert.Equal(3, config.crossPromotionLevelIncrement);
-        Assert.Equal(new Vector4(1f, 0.5f, 0f, 0.25f), config.transitionColor);
+        Assert.Equal(new Color(1f, 0.5f, 0f, 0.25f), config.transitionColor);
         Assert.Equal(new[] { "Car" }, config.additionalShaderVariantCollections);
         Assert.True(config.bannerAds);
     }
@@ -89,8 +92,15 @@ public sealed class AppConfigTests : IDisposable
     [InlineData("ads", "\"yes\"")]
     [InlineData("crossPromotionLevelIncrement", "2.5")]
     [InlineData("targetStore", "\"STEAM\"")]
-    [InlineData("transitionColor", "[1, 0, 0]")]
+    [InlineData("transitionColor", "[1, 0]")]
+    [InlineData("transitionColor", "[1, 0, 0, 1, 0]")]
+    [InlineData("transitionColor", "[2, 0, 0, 1]")]
     [InlineData("signatureColor", "\"red\"")]
+    [InlineData("signatureColor", "\"#12345\"")]
+    [InlineData("signatureColor", "\"#GG0000\"")]
+    [InlineData("loadingBackgroundColor", "{ \"r\": 1 }")]
+    [InlineData("elasticEase", "[[0, 0, 1]]")]
+    [InlineData("joystick", "{ \"radius\": \"big\" }")]
     [InlineData("instagramId", "null")]
     [InlineData("additionalShaderVariantCollections", "[1]")]
     public void AFieldOfTheWrongKindKeepsItsDefaultAndNamesFileAndField(string field, string json)
@@ -103,6 +113,43 @@ public sealed class AppConfigTests : IDisposable
         var error = Assert.Single(Errors());
         Assert.Contains(SOURCE, error, StringComparison.Ordinal);
         Assert.Contains($"field \"{field}\"", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("\"#FF8000\"", 1f, 0.50196f, 0f, 1f)]
+    [InlineData("\"#FF800040\"", 1f, 0.50196f, 0f, 0.25098f)]
+    [InlineData("[1, 0.5, 0]", 1f, 0.5f, 0f, 1f)]
+    [InlineData("[1, 0.5, 0, 0.25]", 1f, 0.5f, 0f, 0.25f)]
+    public void ColoursAreHexTextsOrArrays(string json, float r, float g, float b, float a)
+    {
+        var color = AppConfigFile.Parse($"{{ \"signatureColor\": {json} }}", SOURCE).signatureColor;
+
+        Assert.Equal(new[] { r, g, b, a }, new[] { color.R, color.G, color.B, color.A }, (x, y) => Math.Abs(x - y) < 1e-4f);
+        Assert.Empty(Log.History);
+    }
+
+    [Fact]
+    public void ABadColourNamesTheFileTheFieldAndTheFormat()
+    {
+        var config = AppConfigFile.Parse("{ \"transitionColor\": \"black\" }", SOURCE);
+
+        Assert.Equal(Color.Clear, config.transitionColor);
+        var error = Assert.Single(Errors());
+        Assert.Equal(
+            $"App configuration \"{SOURCE}\": field \"transitionColor\" is not a valid colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] in 0..1) "
+            + "(\"black\" is not \"#RRGGBB\" or \"#RRGGBBAA\"); keeping the default #00000000.",
+            error);
+    }
+
+    [Fact]
+    public void TheShippedElasticCurveOvershootsAndSettles()
+    {
+        var curve = AppConfigFile.Load(AppConfigFile.DefaultPath).elasticEase;
+
+        Assert.NotNull(curve);
+        Assert.Equal(0f, curve.Evaluate(0f));
+        Assert.True(curve.Evaluate(0.45f) > 1.05f);
+        Assert.Equal(1f, curve.Evaluate(1f));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using CrowdCruiser.Core;
 using CrowdCruiser.Persistence;
 using Engine;
 
@@ -75,6 +76,8 @@ public sealed class GameSaveManagerTests : DataFolderFixture
         SaveInt("gems.bin", 1);
         World.Step(1f / 60f);
         Assert.Empty(manager.SaveQueue);
+        // Let the write in flight finish before the folder is deleted.
+        StepUntilIdle();
     }
 
     [Fact]
@@ -156,6 +159,20 @@ public sealed class GameSaveManagerTests : DataFolderFixture
         StepUntilIdle();
         Assert.Contains(Log.History, e => e.Level == LogLevel.Exception);
         Assert.Equal(1, ReadInt(GameSave.GetPath("gems.bin")));
+    }
+
+    [Fact]
+    public void WithAResourceManagerSavesWaitForTheSaveQueuesLoadingStep()
+    {
+        var resources = new GameObject("Resources").AddComponent<ResourceManager>();
+        var queued = new GameObject("Queued Saves").AddComponent<GameSaveManager>();
+        World.Step(1f / 60f);
+        SaveInt("gems.bin", 7);
+        World.Step(1f / 60f);
+
+        Assert.Contains(GameSaveManager.LOADING_STEP_NAME, resources.QueuedStepNames);
+        Assert.Single(queued.SaveQueue);
+        Assert.False(File.Exists(GameSave.GetPath("gems.bin")));
     }
 }
 

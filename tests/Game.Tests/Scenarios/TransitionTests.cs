@@ -48,18 +48,20 @@ public sealed class TransitionTests : IDisposable
         Assert.False(Overlay.CanvasEnabled);
         Assert.True(StartupManager.IsInitialized());
         Assert.True(World.FindObjectOfType<LoadingUi>()!.Transform.Find("Version")!.GameObject.ActiveSelf);
-        Assert.Equal(Application.Version, World.FindObjectOfType<LoadingUi>()!.VersionText);
+        var version = World.FindObjectOfType<LoadingUi>()!.Transform.Find("Version")!.GameObject.GetComponent<Label>()!;
+        Assert.Equal(Application.Version, version.Text);
 
-        // 0.4 s after the hand-over (frame 25) the loading queue starts: one of its four steps every two frames.
+        // 0.4 s after the hand-over (frame 25) the loading queue starts: one of its five steps every
+        // two frames (the tweens, the save queue, the level manager, the debug console, the garbage collection).
         host.RunFrames(9);
         Assert.Equal(0f, ResourceManager.instance!.GetLoadingProgress());
         host.RunFrame();
-        Assert.Equal(0.25f, ResourceManager.instance.GetLoadingProgress());
+        Assert.Equal(0.2f, ResourceManager.instance.GetLoadingProgress());
 
-        // The last step runs in frame 31 and loading is done two frames later (longer than its
+        // The last step runs in frame 33 and loading is done two frames later (longer than its
         // 0.1 s minimum); the background load holds at 0.9, then 0.05 s; the overlay covers from
-        // frame 39 and is opaque at frame 53.
-        host.RunFrames(8);
+        // frame 41 and is opaque at frame 55.
+        host.RunFrames(10);
         Assert.Equal(0f, SceneTransitionManager.instance!.GetSceneLoadProgress());
         host.RunFrame();
         Assert.Equal(1f / 3f, SceneTransitionManager.instance.GetSceneLoadProgress(), 3);
@@ -71,10 +73,10 @@ public sealed class TransitionTests : IDisposable
         Assert.Equal(1f, alphas[14]);
         Assert.Equal(GameScenes.STARTUP_SCENE, Scenes.ActiveSceneName);
 
-        // Activation 0.25 s after the cover began; PreInit in the update of frame 55 behind the
+        // Activation 0.25 s after the cover began; PreInit in the update of frame 57 behind the
         // opaque overlay, Init at the end of that same frame, and the fade out starts one frame later.
         host.RunFrame();
-        Assert.Equal(new[] { "55 PreInit GameScene alpha 1", "55 Init" }, raised);
+        Assert.Equal(new[] { "57 PreInit GameScene alpha 1", "57 Init" }, raised);
         Assert.Null(World.FindObjectOfType<LoadingUi>());
         alphas = Alphas(15);
         Assert.Equal(1f - 1f / 15f, alphas[0], 3);
@@ -87,7 +89,7 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void ARestartRaisesEndPreInitAndInitBehindTheOverlayWithoutReloading()
     {
-        host.RunFrames(72);
+        host.RunFrames(74);
         var level = GameObject.Find("Level");
         Assert.NotNull(level);
         raised.Clear();
@@ -99,7 +101,7 @@ public sealed class TransitionTests : IDisposable
         Assert.Empty(raised);
 
         host.RunFrame();
-        Assert.Equal(new[] { "88 End", "88 PreInit GameScene alpha 1", "88 Init" }, raised);
+        Assert.Equal(new[] { "90 End", "90 PreInit GameScene alpha 1", "90 Init" }, raised);
         alphas = Alphas(15);
         Assert.Equal(1f - 1f / 15f, alphas[0], 3);
         Assert.Equal(0f, alphas[14]);
@@ -109,7 +111,7 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void AnExtraDelayHoldsTheOverlayAfterInit()
     {
-        host.RunFrames(72);
+        host.RunFrames(74);
         SceneTransitionManager.instance!.SetExtraSceneLoadDelay(0.5f);
         SceneTransitionManager.instance.RestartGameScene();
         host.RunFrames(16);
@@ -123,7 +125,7 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void ANewTransitionCancelsTheOneInProgress()
     {
-        host.RunFrames(72);
+        host.RunFrames(74);
         var transitions = SceneTransitionManager.instance!;
         transitions.RestartGameScene();
         host.RunFrames(5);
@@ -134,6 +136,42 @@ public sealed class TransitionTests : IDisposable
         Assert.Equal(1, ran);
         Assert.DoesNotContain(raised, r => r.EndsWith("End", StringComparison.Ordinal));
         Assert.Equal(0f, Overlay.Alpha);
+    }
+
+    [Fact]
+    public void TheOverlayIsATopMostFullScreenCanvasThatFollowsTheFade()
+    {
+        host.RunFrames(5);
+        var overlay = Overlay;
+        Assert.Null(overlay.Transform.Parent);
+        Assert.True(overlay.Canvas.SortingOrder > World.FindObjectOfType<LoadingUi>()!.GetComponentInParent<Canvas>()!.SortingOrder);
+        Assert.Equal(overlay.Alpha, overlay.Group.Alpha);
+        Assert.Equal(1f - 5f / 15f, overlay.Group.Alpha, 3);
+        Assert.Equal(Camera.Main!.BackgroundColor.WithAlpha(1f), overlay.Image.Color);
+        Assert.True(overlay.Canvas.Enabled);
+        var covered = overlay.Image.RectTransform.GetScreenRect();
+        Assert.Equal((0f, 0f, (float)Screen.Width, (float)Screen.Height), (covered.X, covered.Y, covered.Width, covered.Height));
+
+        host.RunFrames(10);
+        Assert.False(overlay.Canvas.Enabled);
+        host.RunFrames(35);
+        Assert.True(overlay.Canvas.Enabled);
+        Assert.Equal(App.GetTransitionColor().WithAlpha(1f), overlay.Image.Color);
+    }
+
+    [Fact]
+    public void EveryInitSwitchesPerVertexLightsToTheAutomaticMode()
+    {
+        host.RunFrames(74);
+        var light = new GameObject("Lamp").AddComponent<Light>();
+        light.RenderMode = LightRenderMode.ForceVertex;
+        var pixel = new GameObject("Spot").AddComponent<Light>();
+        pixel.RenderMode = LightRenderMode.ForcePixel;
+
+        SceneTransitionManager.instance!.RestartGameScene();
+        host.RunFrames(16);
+        Assert.Equal(LightRenderMode.Auto, light.RenderMode);
+        Assert.Equal(LightRenderMode.ForcePixel, pixel.RenderMode);
     }
 
     [Fact]

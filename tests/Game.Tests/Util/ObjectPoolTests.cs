@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrowdCruiser.Core;
 using CrowdCruiser.Util;
 using Engine;
 
@@ -192,6 +193,34 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Same(pool.Transform, reusable.Transform.Parent);
         Assert.True(plain.IsDestroyed);
         Assert.Equal(0, parent.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void AStalledFrameCountsAsAFifteenthOfASecondTowardsADelay()
+    {
+        var delayed = pool.GetObject(gem, null)!;
+        pool.Recycle(delayed, 0.1f, false);
+
+        World.Step(0.5f);
+        Assert.True(delayed.ActiveSelf);
+        World.Step(0.5f);
+        Assert.False(delayed.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithAResourceManagerThePoolWarmsInTheLoadingQueueUnderItsTypeName()
+    {
+        var resources = new GameObject("Resources").AddComponent<ResourceManager>();
+        var queued = new GameObject("Queued Pool").AddComponent<TestPool>();
+        queued.pooledTemplates = [new PooledTemplate { template = gem, poolSize = 2 }];
+        World.Step(FRAME);
+
+        Assert.Equal(0, queued.initCalls);
+        Assert.Equal(new[] { "Game.Tests.Util.ObjectPoolTests+TestPool" }, resources.QueuedStepNames);
+        resources.ProcessLoadingQueue();
+        World.Step(FRAME);
+        Assert.Equal(1, queued.initCalls);
+        Assert.Equal(2, queued.Transform.ChildCount);
     }
 
     void StepSeconds(float seconds)
