@@ -113,11 +113,12 @@ public static class GameScenes
         return gameObject;
     }
 
-    /// <summary>The game state machine, the level's place and the light fix.</summary>
+    /// <summary>The game state machine, the level's place, the light fix and the gameplay objects (camera, light, level generator).</summary>
     static void BuildGameScene(Engine.Scene scene)
     {
         new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("Level");
         new GameObject("Lighting").AddComponent<LightManager>();
+        Gameplay.GameplayScene.Build();
     }
 }

@@ -1,0 +1,200 @@
+using System.Collections;
+using CrowdCruiser.Events.Progression;
+using Engine;
+
+namespace CrowdCruiser.Gameplay;
+
+/// <summary>
+/// Turns the player's car's contacts into gameplay, by the tag of the other object: people are
+/// counted or called in, obstacles and stronger cars cost people and make the car skid, a gate
+/// stops the car and fails the level, weaker cars are beaten, bus stops hand over their waiting
+/// people, the end line wins the level, and on bonus levels gems are picked up.
+/// </summary>
+public sealed class CarCollisions : Component
+{
+    public const string PEOPLE_TAG = "People";
+    public const string OBSTACLE_TAG = "Obstacle";
+    public const string GATE_TAG = "Gate";
+    public const string OTHER_CAR_TAG = "OtherCar";
+    public const string END_LINE_TAG = "EndLine";
+    public const string BUS_STOP_TAG = "Player";
+    public const string CAR_TAG = "Car";
+    public const string ROAD_TAG = "Road";
+
+    /// <summary>People lost on an obstacle or to a stronger car, at most.</summary>
+    public const int PEOPLE_LOST_ON_HIT = 20;
+
+    /// <summary>People thrown out of the car on a hit.</summary>
+    public const int PEOPLE_THROWN_OUT = 5;
+
+    public const float WIN_DELAY = 0.5f;
+
+    public CarEvolution? carEvolution;
+    public CarSkid? carSkid;
+    public bool once;
+
+    protected override void Awake()
+    {
+        carEvolution = GetComponent<CarEvolution>();
+        carSkid = GetComponent<CarSkid>();
+    }
+
+    protected override void Start() => once = false;
+
+    /// <summary>The object whose tag a contact is judged by: the collider's object, else its body's.</summary>
+    public static GameObject TaggedObject(Collision collision)
+    {
+        var own = collision.Collider.GameObject;
+        return own.CompareTag(GameObject.UNTAGGED) ? collision.GameObject : own;
+    }
+
+    /// <summary>The same for a trigger contact.</summary>
+    public static GameObject TaggedObject(Collider collider)
+    {
+        var own = collider.GameObject;
+        var body = collider.AttachedRigidbody;
+        return own.CompareTag(GameObject.UNTAGGED) && body != null ? body.GameObject : own;
+    }
+
+    /// <summary>The person a collider belongs to: the object carrying its flight.</summary>
+    public static GameObject PersonObject(GameObject collided)
+    {
+        var flight = collided.GetComponentInParent<PeopleMovement>();
+        return flight != null ? flight.GameObject : collided;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (carEvolution == null)
+        {
+            return;
+        }
+        var other = TaggedObject(collision);
+        switch (other.Tag)
+        {
+            case PEOPLE_TAG:
+                TakePerson(other);
+                break;
+            case OBSTACLE_TAG:
+                other.GetComponentInParent<ObstacleCollisions>()?.ActiveBrokens(Transform);
+                LosePeople(PEOPLE_LOST_ON_HIT);
+                break;
+            case GATE_TAG:
+                carSkid?.SkidEffects(true);
+                break;
+            case OTHER_CAR_TAG:
+                MeetOtherCar(other);
+                break;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider collider)
+    {
+        if (carEvolution == null)
+        {
+            return;
+        }
+        var other = TaggedObject(collider);
+        switch (other.Tag)
+        {
+            case PEOPLE_TAG:
+                Queue(PersonObject(other).Transform);
+                break;
+            case END_LINE_TAG:
+                if (!GameplayLinks.IsWon && !once)
+                {
+                    once = true;
+                    StartRoutine(Finish());
+                }
+                break;
+            case BUS_STOP_TAG:
+                QueueBusStop(other.GetComponentInParent<BusStation>());
+                break;
+            default:
+                TryPickUpGem(collider.GameObject.GetComponentInParent<GemController>());
+                break;
+        }
+    }
+
+    void TakePerson(GameObject collided)
+    {
+        var person = PersonObject(collided);
+        carEvolution!.RemoveFromStack(person.Transform);
+        var flight = person.GetComponent<PeopleMovement>();
+        carEvolution.ChangeLevel(flight != null ? flight.increaseNum : 1, 0, false, null);
+        GameObject.Destroy(person);
+    }
+
+    void LosePeople(int count)
+    {
+        carEvolution!.ChangeLevel(-count, 0, false, null);
+        carSkid?.SkidEffects(false);
+        carEvolution.MissPeople(PEOPLE_THROWN_OUT);
+    }
+
+    void MeetOtherCar(GameObject other)
+    {
+        var otherEvolution = other.GetComponentInParent<CarEvolution>() ?? other.GetComponentInChildren<CarEvolution>();
+        if (otherEvolution == null)
+        {
+            Log.Warning($"The other car \"{other.Name}\" has no CarEvolution.", this);
+            return;
+        }
+        if (carEvolution!.peopleNum < otherEvolution.peopleNum)
+        {
+            LosePeople(Math.Min(PEOPLE_LOST_ON_HIT, otherEvolution.peopleNum));
+        }
+        else
+        {
+            otherEvolution.ChangeLevel(carEvolution.peopleNum, 0, true, Transform);
+        }
+    }
+
+    void Queue(Transform person)
+    {
+        if (!carEvolution!.peopleToStack.Contains(person))
+        {
+            carEvolution.peopleToStack.Add(person);
+        }
+    }
+
+    /// <summary>Queues the stop's waiting people, nearest to the car first.</summary>
+    void QueueBusStop(BusStation? station)
+    {
+        if (station == null)
+        {
+            return;
+        }
+        var carPosition = Transform.Position;
+        var waiting = new List<Transform>(station.people.Count);
+        foreach (var person in station.people)
+        {
+            if (person != null && !person.GameObject.IsDestroyed)
+            {
+                waiting.Add(person);
+            }
+        }
+        waiting.Sort((a, b) => System.Numerics.Vector3.DistanceSquared(a.Position, carPosition)
+            .CompareTo(System.Numerics.Vector3.DistanceSquared(b.Position, carPosition)));
+        foreach (var person in waiting)
+        {
+            Queue(person);
+        }
+    }
+
+    /// <summary>Gems count only on bonus levels; elsewhere they are scenery.</summary>
+    void TryPickUpGem(GemController? gem)
+    {
+        if (gem != null && GameplayLinks.IsBonusLevel && gem.Collect())
+        {
+            GameplayLinks.Raise(new AddGems(1));
+        }
+    }
+
+    IEnumerator Finish()
+    {
+        Camera.Main?.Transform.SetParent(null, true);
+        yield return new WaitSeconds(WIN_DELAY);
+        GameplayLinks.Raise(new Win(0, false, 0));
+    }
+}

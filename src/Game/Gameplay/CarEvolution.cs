@@ -1,0 +1,398 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace CrowdCruiser.Gameplay;
+
+/// <summary>
+/// The people count of a car (the player's or an other car), the car level it gives, the model of
+/// that level and the animations of changing it, the label showing its strength, the calling of
+/// touched people into the car, and the people that fly out of a car or from a beaten car to the
+/// player. A car is the player's when its label has no background.
+/// </summary>
+public sealed class CarEvolution : Component
+{
+    public const string PLAYER_LABEL_FORMAT = "<size=20>{0}<size=10> Level";
+    public const string OTHER_CAR_LABEL_FORMAT = "<size=10>L.</size>{0}";
+
+    /// <summary>At most this many bodies fly from a beaten car; each carries a share of its people.</summary>
+    public const int MAX_ROBBED_BODIES = 10;
+
+    public const float MISSED_PEOPLE_LIFETIME = 1f;
+    public const float FLIGHT_TARGET_LIFETIME = 2f;
+    public const float FLIGHT_TARGET_DISTANCE = 4f;
+    public const float ROB_DELAY = 0.3f;
+    public const float ROB_INTERVAL = 0.08f;
+
+    const string CAR_TAG = "Car";
+    const string OTHER_CAR_TAG = "OtherCar";
+
+    public List<Transform> peopleToStack = new();
+    public int level = 1;
+    public int peopleNum;
+    public GameObject[] vehicles = [];
+    public int[] peopleNums = [0];
+    public TextMesh? levelText;
+    public float sizeScale = 0.3f;
+    public CarMovement? carMovement;
+    public OtherCarMovement? otherCarMovement;
+    public float stackTime = 0.05f;
+    public GameObject? missedPeople;
+    public GameObject? robedPeople;
+    public GameObject? virtualTarget;
+    public int layerNum = 10;
+    public Renderer? levelTextBG;
+    public Color greenColor = new(0f, 1f, 0f, 1f);
+    public Color redColor = new(1f, 0f, 0f, 1f);
+    public CarEvolution? mainCarEvolution;
+    public ParticleSystem? hitParticle;
+    public ParticleSystem? evolutionParticle;
+
+    Vector3 scale;
+    Vector3 vehicleScale;
+    bool isInEvolution;
+    Routine? stackRoutine;
+    int stackIndex;
+    CarSkid? carSkid;
+
+    /// <summary>The player's car has no label background.</summary>
+    public bool IsPlayerCar => levelTextBG == null;
+
+    public bool IsInEvolution => isInEvolution;
+
+    /// <summary>The skid of this car, found on first use.</summary>
+    CarSkid? Skid => carSkid ??= GetComponent<CarSkid>();
+
+    protected override void Start()
+    {
+        isInEvolution = false;
+        scale = Transform.LocalScale;
+        vehicleScale = vehicles.Length > 0 && vehicles[0] != null ? vehicles[0].Transform.LocalScale : Vector3.One;
+        ChangeLevel(0, 0, false, null);
+        TurnLabel();
+    }
+
+    protected override void Update()
+    {
+        if (peopleToStack.Count > 0 && stackRoutine == null)
+        {
+            stackRoutine = StartRoutine(StackPeople());
+        }
+        if (IsPlayerCar)
+        {
+            TurnLabel();
+        }
+        else
+        {
+            ColorLabel();
+        }
+    }
+
+    /// <summary>The car level of a people count: 1 + the last threshold the count reaches.</summary>
+    public int LevelFor(int count)
+    {
+        var result = 1;
+        for (var i = 0; i < peopleNums.Length; i++)
+        {
+            if (count >= peopleNums[i])
+            {
+                result = i + 1;
+            }
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// The one entry for changes of the count. As a car meeting this one (<paramref name="isCar"/>),
+    /// <paramref name="_peopleNum"/> is the other car's count: a stronger player makes this car skid
+    /// and hand its people over. Without a player target, the count changes by <paramref name="_peopleNum"/>.
+    /// </summary>
+    public void ChangeLevel(int _peopleNum, int _levelNum, bool isCar, Transform? target)
+    {
+        var targetIsPlayer = target != null && target.GameObject.CompareTag(CAR_TAG);
+        if (isCar && peopleNum < _peopleNum)
+        {
+            Skid?.SkidEffects(false);
+            if (targetIsPlayer)
+            {
+                StartRoutine(RobePeople(target!, peopleNum, layerNum));
+            }
+        }
+        if (!targetIsPlayer)
+        {
+            IncreasePeople(_peopleNum, true);
+        }
+    }
+
+    /// <summary>Changes the count (never below the first threshold), the level and the label; animates when asked.</summary>
+    public void IncreasePeople(int delta, bool changeCar)
+    {
+        var oldLevel = level;
+        peopleNum = Math.Max(peopleNums.Length > 0 ? peopleNums[0] : 0, peopleNum + delta);
+        level = LevelFor(peopleNum);
+        if (levelText != null)
+        {
+            var format = IsPlayerCar ? PLAYER_LABEL_FORMAT : OTHER_CAR_LABEL_FORMAT;
+            levelText.Text = string.Format(CultureInfo.InvariantCulture, format, peopleNum + 1);
+        }
+        if (changeCar)
+        {
+            CollectEffect(level != oldLevel, oldLevel - level);
+        }
+    }
+
+    /// <summary>Starts the scale effect: a pulse, or the upgrade (negative <paramref name="increaseNum"/>) or downgrade to the current level's model.</summary>
+    public void CollectEffect(bool changeVehicle, int increaseNum)
+    {
+        if (GameObject.ActiveInHierarchy)
+        {
+            StartRoutine(ScaleEffect(changeVehicle, increaseNum));
+        }
+    }
+
+    /// <summary>Throws <paramref name="num"/> people out of the car, spread around it, shrinking as they go.</summary>
+    public void MissPeople(int num)
+    {
+        if (num < 1 || missedPeople == null)
+        {
+            return;
+        }
+        var levelObject = Transform.Parent?.Parent;
+        var rotation = GuideRotation(carMovement);
+        for (var i = 0; i < num; i++)
+        {
+            var person = GameObject.Instantiate(missedPeople, Transform.Position, rotation, levelObject);
+            var flight = person.GetComponent<PeopleMovement>();
+            if (flight != null)
+            {
+                flight.target = CreateFlightTarget(360f / num * i, levelObject);
+                flight.XZScale /= 2f;
+            }
+            person.Transform.TweenScale(0f, 0.7f).SetEase(Ease.InExpo);
+            DestroyTimer.Schedule(person, MISSED_PEOPLE_LIFETIME);
+        }
+    }
+
+    /// <summary>Takes a person off the waiting list (it reached the car); the stacking walk keeps its place.</summary>
+    public bool RemoveFromStack(Transform person)
+    {
+        var index = peopleToStack.IndexOf(person);
+        if (index < 0)
+        {
+            return false;
+        }
+        peopleToStack.RemoveAt(index);
+        if (index < stackIndex)
+        {
+            stackIndex--;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Sends this beaten car's <paramref name="num"/> people to <paramref name="otherCar"/> in at most
+    /// ten bodies, the first <paramref name="num"/> mod 10 carrying one more than the rest.
+    /// </summary>
+    public IEnumerator RobePeople(Transform otherCar, int num, int layerNum)
+    {
+        yield return new WaitSeconds(ROB_DELAY);
+        var bodies = Math.Min(MAX_ROBBED_BODIES, num);
+        var rotation = GuideRotation(otherCar.GameObject.GetComponentInParent<CarMovement>());
+        for (var i = 0; i < bodies; i++)
+        {
+            var carried = num / MAX_ROBBED_BODIES + (i < num % MAX_ROBBED_BODIES ? 1 : 0);
+            if (robedPeople != null && !otherCar.GameObject.IsDestroyed)
+            {
+                var person = GameObject.Instantiate(robedPeople, Transform.Position, rotation, otherCar.Parent);
+                Util.ZSceneObject.SetLayer(person, layerNum, true);
+                var flight = person.GetComponent<PeopleMovement>();
+                if (flight != null)
+                {
+                    flight.target = otherCar;
+                    flight.increaseNum = carried;
+                    if (GameObject.CompareTag(OTHER_CAR_TAG))
+                    {
+                        flight.XZScale /= 2f;
+                    }
+                    else
+                    {
+                        flight.XZScale /= 4f;
+                        flight._YScale *= 4f;
+                    }
+                }
+            }
+            IncreasePeople(-carried, false);
+            yield return new WaitSeconds(ROB_INTERVAL);
+        }
+    }
+
+    /// <summary>Calls the waiting people into the car one by one.</summary>
+    IEnumerator StackPeople()
+    {
+        for (stackIndex = 0; stackIndex < peopleToStack.Count; stackIndex++)
+        {
+            var person = peopleToStack[stackIndex];
+            if (person == null || person.GameObject.IsDestroyed)
+            {
+                continue;
+            }
+            var flight = person.GameObject.GetComponent<PeopleMovement>();
+            if (flight != null)
+            {
+                flight.target = Transform;
+            }
+            yield return new WaitSeconds(flight != null && flight.isInStation ? stackTime / 2f : stackTime);
+        }
+        peopleToStack.Clear();
+        stackIndex = 0;
+        stackRoutine = null;
+    }
+
+    IEnumerator ScaleEffect(bool changeVehicle, int increaseNum)
+    {
+        var newModel = VehicleAt(level);
+        var oldModel = VehicleAt(level + increaseNum);
+        if (!changeVehicle || newModel == null || oldModel == null)
+        {
+            return Pulse();
+        }
+        return increaseNum < 0 ? Upgrade(oldModel, newModel) : Downgrade(oldModel, newModel);
+    }
+
+    IEnumerator Pulse()
+    {
+        Transform.TweenScale(scale * (1f + sizeScale), 0.05f).SetEase(Ease.InOutQuad);
+        yield return new WaitSeconds(0.05f);
+        if (!isInEvolution)
+        {
+            Transform.KillTweens();
+        }
+        Transform.TweenScale(scale, 0.05f).SetEase(Ease.InOutQuad);
+    }
+
+    IEnumerator Upgrade(GameObject oldModel, GameObject newModel)
+    {
+        isInEvolution = true;
+        Transform.KillTweens();
+        var vs = vehicleScale;
+        var squash = new Vector3(vs.X * 1.5f, vs.Y * 0.6f, vs.Z);
+        var stretch = new Vector3(vs.X * 0.8f, vs.Y * 1.2f, vs.Z);
+
+        oldModel.Transform.LocalScale = vs;
+        oldModel.Transform.TweenScale(squash, 0.2f).SetEase(Ease.OutQuad);
+        TweenHeight(0f, -0.84f, 0.2f, Ease.OutQuad);
+        yield return new WaitSeconds(0.2f);
+
+        oldModel.Transform.TweenScale(stretch, 0.24f).SetEase(Ease.OutQuad);
+        TweenHeight(-0.84f, 4f, 0.24f, Ease.OutQuad);
+        yield return new WaitSeconds(0.24f);
+
+        Play(evolutionParticle);
+        oldModel.SetActive(false);
+        newModel.SetActive(true);
+        newModel.Transform.LocalScale = stretch;
+        newModel.Transform.TweenScale(squash, 0.24f).SetEase(Ease.InQuad);
+        TweenHeight(4f, -0.84f, 0.24f, Ease.InQuad);
+        yield return new WaitSeconds(0.24f);
+
+        newModel.Transform.TweenScale(vs, 0.2f).SetEase(Ease.InQuad);
+        TweenHeight(-0.84f, 0f, 0.2f, Ease.InQuad);
+        yield return new WaitSeconds(0.2f);
+
+        newModel.Transform.TweenScale(vs, 0.06f).SetEase(Ease.InOutQuad);
+        isInEvolution = false;
+    }
+
+    IEnumerator Downgrade(GameObject oldModel, GameObject newModel)
+    {
+        Play(hitParticle);
+        Transform.KillTweens();
+        var vs = vehicleScale;
+        var shrunk = vs * (1f - 1.5f * sizeScale);
+
+        oldModel.Transform.LocalScale = vs;
+        oldModel.Transform.TweenScale(shrunk, 0.1f).SetEase(Ease.InOutQuad);
+        yield return new WaitSeconds(0.1f);
+
+        oldModel.SetActive(false);
+        newModel.SetActive(true);
+        newModel.Transform.LocalScale = shrunk;
+        newModel.Transform.TweenScale(vs * 1.3f, 0.13f).SetEase(Ease.InOutQuad);
+        yield return new WaitSeconds(0.13f);
+
+        newModel.Transform.TweenScale(vs, 0.03f).SetEase(Ease.InOutQuad);
+    }
+
+    /// <summary>Tweens the height offset of the movement above this car (the player's car only).</summary>
+    void TweenHeight(float from, float to, float duration, Ease ease)
+    {
+        if (carMovement == null)
+        {
+            return;
+        }
+        Tweens.To(carMovement, static m => ((CarMovement)m).yOffset, static (m, v) => ((CarMovement)m).yOffset = v, to, duration)
+            .From(from)
+            .SetEase(ease);
+    }
+
+    /// <summary>An invisible point at angle <paramref name="angle"/> around the car, at the car's height, removed after 2 s.</summary>
+    Transform CreateFlightTarget(float angle, Transform? levelObject)
+    {
+        var position = Transform.Position;
+        var point = position + Vector3.Transform(new Vector3(FLIGHT_TARGET_DISTANCE), EulerMath.FromEuler(0f, -angle, 0f));
+        point.Y = position.Y;
+        var target = virtualTarget != null
+            ? GameObject.Instantiate(virtualTarget, point, Quaternion.Identity, levelObject)
+            : CreateEmptyTarget(point, levelObject);
+        DestroyTimer.Schedule(target, FLIGHT_TARGET_LIFETIME);
+        return target.Transform;
+    }
+
+    static GameObject CreateEmptyTarget(Vector3 point, Transform? parent)
+    {
+        var target = new GameObject("VirtualTarget");
+        target.Transform.SetParent(parent, false);
+        target.Transform.Position = point;
+        return target;
+    }
+
+    GameObject? VehicleAt(int carLevel) =>
+        carLevel >= 1 && carLevel <= vehicles.Length ? vehicles[carLevel - 1] : null;
+
+    static Quaternion GuideRotation(CarMovement? movement) =>
+        movement != null && movement.vectorHolder != null ? movement.vectorHolder.Rotation : Quaternion.Identity;
+
+    static void Play(ParticleSystem? particles)
+    {
+        if (particles == null)
+        {
+            return;
+        }
+        particles.GameObject.SetActive(true);
+        particles.Play();
+    }
+
+    void TurnLabel()
+    {
+        var camera = Camera.Main;
+        if (levelText != null && camera != null)
+        {
+            levelText.Transform.EulerAngles = camera.Transform.EulerAngles;
+        }
+    }
+
+    void ColorLabel()
+    {
+        if (levelTextBG == null || mainCarEvolution == null)
+        {
+            return;
+        }
+        var wanted = mainCarEvolution.peopleNum < peopleNum ? redColor : greenColor;
+        var material = levelTextBG.Material;
+        if (material != null && material.Color != wanted)
+        {
+            material.Color = wanted;
+        }
+    }
+}

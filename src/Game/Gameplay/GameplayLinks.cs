@@ -1,0 +1,60 @@
+using CrowdCruiser.Core;
+using CrowdCruiser.Services;
+using Engine;
+
+namespace CrowdCruiser.Gameplay;
+
+/// <summary>
+/// Everything the gameplay reads from the game manager, the query bus and the touch-input facade,
+/// in one place, so the components below never depend on how those managers are reached.
+/// </summary>
+public static class GameplayLinks
+{
+    public const string IS_BONUS_LEVEL_QUERY = "IsBonusLevel";
+
+    /// <summary>The level object currently built, kept by the game manager.</summary>
+    public static GameObject? Level
+    {
+        get => Manager?.level;
+        set
+        {
+            if (Manager is { } manager)
+            {
+                manager.level = value;
+            }
+            else if (value != null)
+            {
+                Log.Warning("No game manager: the level built is not recorded and will not be replaced.");
+            }
+        }
+    }
+
+    /// <summary>The level has been won: the end line does not win it again.</summary>
+    public static bool IsWon => Manager?.GetState() == GameManager.State.WON;
+
+    /// <summary>The level has been failed: a gate does not fail it again.</summary>
+    public static bool IsFailed => Manager?.GetState() == GameManager.State.FAILED;
+
+    /// <summary>The level being played is a bonus level.</summary>
+    public static bool IsBonusLevel => MessageManager.instance is { IsDestroyed: false } messages && messages.AskBool(IS_BONUS_LEVEL_QUERY);
+
+    /// <summary>The primary pointer went down this frame.</summary>
+    public static bool PointerDown => Input.GetMouseButtonDown(0);
+
+    /// <summary>The primary pointer was released this frame.</summary>
+    public static bool PointerUp => Input.GetMouseButtonUp(0);
+
+    /// <summary>The pointer's horizontal screen position in pixels.</summary>
+    public static float PointerX => Input.mousePosition.X;
+
+    /// <summary>Raises a gameplay event when the event bus exists.</summary>
+    public static void Raise<T>(T data) where T : IGameEvent
+    {
+        if (EventManager.instance is { IsDestroyed: false } events)
+        {
+            events.Call(data);
+        }
+    }
+
+    static GameManager? Manager => GameManager.instance is { IsDestroyed: false } manager ? manager : null;
+}
