@@ -24,6 +24,7 @@ public static class GameScenes
     {
         Scenes.Register(STARTUP_SCENE, BuildStartupScene);
         Scenes.Register(GAME_SCENE, BuildGameScene);
+        Gameplay.Levels.LevelLibrary.Register();
     }
 
     /// <summary>The long-lived managers (kept across scene loads), the overlay and the loading screen.</summary>
