@@ -1,4 +1,6 @@
 using CrowdCruiser.Core;
+using CrowdCruiser.Gameplay.AutoPilot;
+using CrowdCruiser.Progression;
 using Engine;
 using Engine.RaylibBackend;
 using Engine.RaylibBackend.Showcase;
@@ -8,10 +10,14 @@ namespace CrowdCruiser.Launcher;
 /// <summary>Starts the real game on one of the two hosts.</summary>
 public static class GameLauncher
 {
-    /// <summary>Runs the game without a window for the frames the options ask, logging to the console and the data folder.</summary>
+    /// <summary>
+    /// Runs the game without a window for the frames the options ask, logging to the console and the
+    /// data folder. An autoplay prints one line per level and logs only warnings and errors to the
+    /// console; playing every level, it returns 0 only when each was won.
+    /// </summary>
     public static int RunHeadless(LaunchOptions options)
     {
-        var console = new ConsoleLogSink();
+        ILogSink console = options.Autoplay ? new WarningsOnly(new ConsoleLogSink()) : new ConsoleLogSink();
         Log.AddSink(console);
         FileLogSink? file = null;
         try
@@ -26,6 +32,11 @@ public static class GameLauncher
             if (!host.Boot(GameScenes.STARTUP_SCENE))
             {
                 return 1;
+            }
+            var autoPlay = AttachPlayer(options, options.PlaysEveryLevel ? AutoPlay.Plan.EVERY_COMMON_LEVEL : AutoPlay.Plan.FOLLOW_PROGRESSION);
+            if (autoPlay != null && options.PlaysEveryLevel)
+            {
+                return PlayEveryLevel(host, autoPlay);
             }
             RunThenQuit(host, options.HeadlessFrameCount(host.FrameTime));
             return 0;
@@ -49,6 +60,43 @@ public static class GameLauncher
         Log.Info($"Headless run ended after {host.FramesRun} frames ({host.SecondsRun:0.###} s).");
     }
 
+    /// <summary>Plays until the driver has been through every common level (or a generous frame limit passes); 0 when all were won.</summary>
+    static int PlayEveryLevel(HeadlessHost host, AutoPlay autoPlay)
+    {
+        var levels = LevelManager.instance?.GetCommonLevelCount() ?? 0;
+        var secondsPerLevel = autoPlay.timeout * 2f + autoPlay.pause + 10f;
+        var finished = host.RunUntil(() => autoPlay.Finished, host.FramesFor(secondsPerLevel * (2 * levels + 1)));
+        World.SendApplicationQuit();
+        var won = 0;
+        foreach (var result in autoPlay.Results)
+        {
+            won += result.Outcome == LevelOutcome.WON ? 1 : 0;
+        }
+        Console.WriteLine($"{won} of {autoPlay.Results.Count} levels won in {host.SecondsRun:0.0} simulated seconds{(finished ? "" : " (stopped before the last level)")}.");
+        return finished && autoPlay.AllWon ? 0 : 1;
+    }
+
+    /// <summary>
+    /// With --autoplay, puts the driver on the game, printing a line per level; with --level
+    /// alone, only moves the progression to that level. Call after the startup scene is loaded.
+    /// </summary>
+    static AutoPlay? AttachPlayer(LaunchOptions options, AutoPlay.Plan plan)
+    {
+        if (options.Autoplay)
+        {
+            var autoPlay = AutoPlay.Attach(plan, options.Level);
+            autoPlay.LevelEnded += result => Console.WriteLine(result.ToString());
+            return autoPlay;
+        }
+        if (options.Level is { } level)
+        {
+            var start = new GameObject(StartingLevel.STEP_NAME);
+            start.AddComponent<DoNotDestroyOnLoad>();
+            start.AddComponent<StartingLevel>().level = level;
+        }
+        return null;
+    }
+
     /// <summary>The one place the game opens its window.</summary>
     public static int RunWindow(LaunchOptions options)
     {
@@ -65,6 +113,7 @@ public static class GameLauncher
         {
             Prepare(options);
             Scenes.Load(GameScenes.STARTUP_SCENE);
+            AttachPlayer(options, AutoPlay.Plan.FOLLOW_PROGRESSION);
         }, window);
     }
 
@@ -78,6 +127,18 @@ public static class GameLauncher
 
     static string? DataDir(LaunchOptions options) =>
         options.DataDir == null ? null : Path.GetFullPath(options.DataDir);
+
+    /// <summary>Passes on warnings, errors and exceptions only.</summary>
+    sealed class WarningsOnly(ILogSink inner) : ILogSink
+    {
+        public void Write(LogEntry entry)
+        {
+            if (entry.Level != LogLevel.Info)
+            {
+                inner.Write(entry);
+            }
+        }
+    }
 
 #if DEBUG
     const bool IsDebugBuild = true;

@@ -15,6 +15,13 @@ public sealed class LaunchOptions
           --headless        run the game without a window on the headless host and print the log
           --frames N        stop after N frames (a --headless run stops after 600 by default)
           --seconds S       with --headless: stop after S seconds of simulated time
+          --autoplay        let the built-in driver play: in the window a demo, level after level;
+                            with --headless it plays as fast as the machine allows and prints one
+                            line per level ("level 3: WON in 41.2 s"). Without --frames/--seconds
+                            a headless autoplay plays every authored common level once, in order
+                            (from --level N, and any bonus level the progression puts in between),
+                            then exits: 0 when every level was won, 1 otherwise
+          --level N         start at common level N
           --capture PATH    in the window: save the last frame as a PNG at PATH (with --frames)
           --showcase        open the engine's showcase scene instead of the game
           --data-dir DIR    keep saves, preferences and logs in DIR instead of the per-user folder
@@ -38,6 +45,14 @@ public sealed class LaunchOptions
 
     public string? CapturePath { get; private set; }
 
+    public bool Autoplay { get; private set; }
+
+    /// <summary>The common level to start at, when given.</summary>
+    public int? Level { get; private set; }
+
+    /// <summary>A headless autoplay without a limit plays every common level once and then ends.</summary>
+    public bool PlaysEveryLevel => Headless && Autoplay && Frames == null && Seconds == null;
+
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> for a bad line.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -56,6 +71,22 @@ public sealed class LaunchOptions
                     break;
                 case "--showcase":
                     options.Showcase = true;
+                    break;
+                case "--autoplay":
+                    options.Autoplay = true;
+                    break;
+                case "--level":
+                    if (TryValue(args, ref i, arg, out var level, out error))
+                    {
+                        if (int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number >= 1)
+                        {
+                            options.Level = number;
+                        }
+                        else
+                        {
+                            error = $"--level needs a level number from 1, not \"{level}\".";
+                        }
+                    }
                     break;
                 case "--capture":
                     if (TryValue(args, ref i, arg, out var capture, out error))
@@ -129,6 +160,10 @@ public sealed class LaunchOptions
         if (CapturePath != null && Frames == null)
         {
             return "--capture needs --frames N: the frame to save.";
+        }
+        if (Showcase && (Autoplay || Level != null))
+        {
+            return (Autoplay ? "--autoplay" : "--level") + " plays the game; leave out --showcase.";
         }
         return null;
     }
