@@ -65,6 +65,7 @@ public sealed class AutoPilot : Component
 
     void Rescan()
     {
+        planner.Reset();
         var level = GameplayLinks.Level;
         if (level == null || level.IsDestroyed)
         {

@@ -50,7 +50,14 @@ public sealed class LanePlanner
     /// <summary>Far things count this much less than near ones (at the end of the lookahead).</summary>
     public const float DISTANCE_FADE = 0.6f;
 
+    /// <summary>A thing the car will meet within the lookahead: when (seconds from now), where across, and how much it weighs.</summary>
+    public readonly record struct Encounter(Sighting Thing, float Start, float End, float Lateral, float Weight);
+
+    readonly List<Encounter> encounters = new();
     float lastTarget;
+
+    /// <summary>Forgets the last choice (a new level starts).</summary>
+    public void Reset() => lastTarget = 0f;
 
     /// <summary>The offset to steer for; in crash mode, the middle of the first gate ahead.</summary>
     public float Choose(in CarState car, IReadOnlyList<Sighting> sightings, bool crash)
@@ -60,13 +67,13 @@ public sealed class LanePlanner
             lastTarget = FirstGate(car, sightings) ?? 0f;
             return Math.Clamp(lastTarget, car.minOffset, car.maxOffset);
         }
-        var lookahead = MathF.Max(MIN_LOOKAHEAD, car.speed * LOOKAHEAD_SECONDS);
+        FindEncounters(car, sightings, encounters);
         var best = car.offset;
         var bestScore = float.NegativeInfinity;
         for (var i = 0; i < CANDIDATES; i++)
         {
             var candidate = car.minOffset + (car.maxOffset - car.minOffset) * i / (CANDIDATES - 1);
-            var score = Score(car, candidate, sightings, lookahead)
+            var score = Score(car, candidate, encounters)
                 - STEER_COST * MathF.Abs(candidate - car.offset)
                 + (MathF.Abs(candidate - lastTarget) < 0.35f ? KEEP_BONUS : 0f);
             if (score > bestScore)
@@ -79,11 +86,11 @@ public sealed class LanePlanner
         return best;
     }
 
-    /// <summary>The score of sliding towards <paramref name="candidate"/> and holding it.</summary>
-    public static float Score(in CarState car, float candidate, IReadOnlyList<Sighting> sightings, float lookahead)
+    /// <summary>The things met within the lookahead, in the order they are met (the sightings are ordered along the road).</summary>
+    public static void FindEncounters(in CarState car, IReadOnlyList<Sighting> sightings, List<Encounter> into)
     {
-        var people = car.people;
-        var score = 0f;
+        into.Clear();
+        var lookahead = MathF.Max(MIN_LOOKAHEAD, car.speed * LOOKAHEAD_SECONDS);
         for (var i = 0; i < sightings.Count; i++)
         {
             var thing = sightings[i];
@@ -91,11 +98,23 @@ public sealed class LanePlanner
             {
                 continue;
             }
+            var lateral = thing.lateral + thing.lateralSpeed * (start + end) * 0.5f;
+            var weight = 1f - DISTANCE_FADE * MathF.Min(1f, start * car.speed / lookahead);
+            into.Add(new Encounter(thing, start, end, lateral, weight));
+        }
+    }
+
+    /// <summary>The score of sliding towards <paramref name="candidate"/> and holding it.</summary>
+    public static float Score(in CarState car, float candidate, List<Encounter> encounters)
+    {
+        var people = car.people;
+        var score = 0f;
+        for (var i = 0; i < encounters.Count; i++)
+        {
+            var (thing, start, end, lateral, weight) = encounters[i];
             var a = Position(car, candidate, start);
             var b = Position(car, candidate, end);
-            var lateral = thing.lateral + thing.lateralSpeed * (start + end) * 0.5f;
             var miss = Miss(lateral, MathF.Min(a, b), MathF.Max(a, b));
-            var weight = 1f - DISTANCE_FADE * MathF.Min(1f, start * car.speed / lookahead);
             switch (thing.kind)
             {
                 case SightingKind.Person:
