@@ -98,7 +98,7 @@ public sealed class AutoPilot : Component
         }
         survey.Refresh();
         Target = planner.Choose(State(movement), survey.Sightings, crash);
-        var next = PointerSteering.NextPointerX(movement, pointer.X, Target, lateralSpeed * MathF.Max(Time.DeltaTime, Time.FixedDeltaTime));
+        var next = PointerSteering.NextPointerX(movement, pointer.X, Target, lateralSpeed * Time.DeltaTime);
         var margin = Screen.Width * EDGE_MARGIN;
         if (next < margin || next > Screen.Width - margin)
         {

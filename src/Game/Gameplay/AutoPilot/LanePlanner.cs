@@ -42,6 +42,9 @@ public sealed class LanePlanner
     /// <summary>Clearance beyond touching within which a hazard still counts, fading out.</summary>
     public const float HAZARD_MARGIN = 0.9f;
 
+    /// <summary>A thing counts as beside the car this much before and after the two touch along the road (the car yaws and skids).</summary>
+    public const float ALONG_MARGIN = 1.5f;
+
     public const float SKID_COST = 12f;
     public const float GATE_COST = 10000f;
     public const float STEER_COST = 0.05f;
@@ -178,7 +181,7 @@ public sealed class LanePlanner
     static bool Meets(in CarState car, Sighting thing, float lookahead, out float start, out float end)
     {
         var gap = thing.along - car.along;
-        var reach = car.halfLength + thing.halfLength;
+        var reach = car.halfLength + thing.halfLength + ALONG_MARGIN;
         var closing = car.speed - thing.alongSpeed;
         start = end = 0f;
         if (gap + reach < 0f && closing >= 0f)
