@@ -63,7 +63,7 @@ public static class RaylibHost
 
     static bool OpenWindow(RaylibHostOptions options)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         // Vertical sync and the frame rate follow the application's settings once the frames run.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, Application.ProductName);

@@ -8,14 +8,22 @@ static class RaylibInput
 {
     static readonly MouseButton[] buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
 
-    public static void Read()
+    /// <summary>Reads the frame's input; a <paramref name="scriptedPointer"/> stands in for the mouse.</summary>
+    public static void Read(Action? scriptedPointer)
     {
         RawInput.BeginFrame();
-        var mouse = Raylib.GetMousePosition();
-        RawInput.SetPointerPosition(new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y));
-        for (var i = 0; i < buttons.Length; i++)
+        if (scriptedPointer != null)
         {
-            RawInput.SetMouseButton(i, Raylib.IsMouseButtonDown(buttons[i]));
+            scriptedPointer();
+        }
+        else
+        {
+            var mouse = Raylib.GetMousePosition();
+            RawInput.SetPointerPosition(new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y));
+            for (var i = 0; i < buttons.Length; i++)
+            {
+                RawInput.SetMouseButton(i, Raylib.IsMouseButtonDown(buttons[i]));
+            }
         }
         RawInput.ScrollDelta = Raylib.GetMouseWheelMove();
         foreach (var (key, native) in KeyMap.Pairs)

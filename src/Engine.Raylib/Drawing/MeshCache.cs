@@ -7,10 +7,14 @@ namespace Engine.RaylibBackend.Drawing;
 
 /// <summary>
 /// GPU copies of the engine's meshes: uploaded the first time a mesh is drawn and again when its
-/// version moves; copies not drawn for a while are released.
+/// version moves; copies not drawn for a while are released. An outline cache uploads each mesh
+/// with the normals its outline is pushed out along instead (see <see cref="OutlineNormals"/>).
 /// </summary>
 sealed class MeshCache : IDisposable
 {
+    /// <summary>The texture-coordinate channel that may hold smoothed normals for the outline.</summary>
+    public const int OUTLINE_NORMAL_CHANNEL = 3;
+
     /// <summary>Frames a mesh may go undrawn before its GPU copy is released.</summary>
     const int IDLE_FRAMES = 600;
 
@@ -26,7 +30,10 @@ sealed class MeshCache : IDisposable
 
     readonly Dictionary<EngineMesh, Entry> entries = new();
     readonly List<EngineMesh> idle = new();
+    readonly bool forOutlines;
     int frame;
+
+    public MeshCache(bool forOutlines = false) => this.forOutlines = forOutlines;
 
     /// <summary>The uploaded copy of the mesh, or false when it has nothing to draw.</summary>
     public bool TryGet(EngineMesh mesh, out RlMesh native)
@@ -41,7 +48,7 @@ sealed class MeshCache : IDisposable
         {
             Release(entry);
             entry.Version = mesh.Version;
-            entry.Valid = Upload(mesh, out entry.Native);
+            entry.Valid = Upload(mesh, forOutlines, out entry.Native);
         }
         native = entry.Native;
         return entry.Valid;
@@ -88,7 +95,7 @@ sealed class MeshCache : IDisposable
         }
     }
 
-    static bool Upload(EngineMesh mesh, out RlMesh native)
+    static bool Upload(EngineMesh mesh, bool forOutline, out RlMesh native)
     {
         native = default;
         var vertices = mesh.Vertices;
@@ -114,7 +121,7 @@ sealed class MeshCache : IDisposable
         native.AllocNormals();
         var positions = native.VerticesAs<Vector3>();
         var normals = native.NormalsAs<Vector3>();
-        var sourceNormals = mesh.Normals.Length == vertices.Length ? mesh.Normals : null;
+        var sourceNormals = forOutline ? OutlineNormals(mesh) : mesh.Normals.Length == vertices.Length ? mesh.Normals : null;
         var sourceColors = mesh.Colors.Length == vertices.Length ? mesh.Colors : null;
         Span<Raylib_cs.Color> colors = default;
         if (sourceColors != null)
@@ -143,5 +150,37 @@ sealed class MeshCache : IDisposable
         }
         Raylib.UploadMesh(ref native, false);
         return true;
+    }
+
+    /// <summary>
+    /// The directions an outline pushes the vertices along: the smoothed normals stored in
+    /// <see cref="OUTLINE_NORMAL_CHANNEL"/> when the mesh has them, else the normals averaged over
+    /// vertices at the same position, so split corners stay closed when pushed out.
+    /// </summary>
+    public static Vector3[] OutlineNormals(EngineMesh mesh)
+    {
+        var vertices = mesh.Vertices;
+        var result = new Vector3[vertices.Length];
+        if (mesh.GetUvChannel(OUTLINE_NORMAL_CHANNEL) is { } stored && stored.Length == vertices.Length)
+        {
+            for (var i = 0; i < result.Length; i++)
+            {
+                result[i] = new Vector3(stored[i].X, stored[i].Y, stored[i].Z);
+            }
+            return result;
+        }
+        var normals = mesh.Normals.Length == vertices.Length ? mesh.Normals : null;
+        var sums = new Dictionary<Vector3, Vector3>();
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var normal = normals?[i] ?? Vector3.Zero;
+            sums[vertices[i]] = sums.TryGetValue(vertices[i], out var sum) ? sum + normal : normal;
+        }
+        for (var i = 0; i < result.Length; i++)
+        {
+            var sum = sums[vertices[i]];
+            result[i] = sum.LengthSquared() > 1e-12f ? Vector3.Normalize(sum) : Vector3.Zero;
+        }
+        return result;
     }
 }

@@ -6,7 +6,8 @@ namespace Engine.RaylibBackend.Drawing;
 
 /// <summary>
 /// Draws the 3D scene from the main camera: opaque meshes lit by <see cref="LitShader"/>, then
-/// see-through ones back to front, then lines, particles and 3D text as camera-facing quads.
+/// see-through ones back to front (outline passes among them, see <see cref="OutlinePasses"/>),
+/// then lines, particles and 3D text as camera-facing quads.
 ///
 /// The camera's matrices already map the engine's left-handed world to OpenGL clip space
 /// (x right, y up, depth −1..1), so the world goes to the GPU unchanged. Triangles that are
@@ -18,11 +19,9 @@ sealed class SceneRenderer : IDisposable
     const int CULL_FRONT_FACES = 0;
     const int CULL_BACK_FACES = 1;
 
-    // Outline passes need a stencil this backend does not use; the object is drawn without them.
-    const string OUTLINE_SHADER_PREFIX = "Outline/";
-
     readonly LitShader shader = new();
     readonly MeshCache meshes = new();
+    readonly OutlinePasses outlines = new();
     readonly WorldQuads quads;
     readonly List<MeshDraw> opaque = new();
     readonly List<MeshDraw> transparent = new();
@@ -32,27 +31,9 @@ sealed class SceneRenderer : IDisposable
 
     readonly record struct MeshDraw(Renderer Renderer, Mesh Mesh, Material Material, float Distance);
 
-    sealed class BackToFront : IComparer<MeshDraw>
-    {
-        public static readonly BackToFront Instance = new();
-
-        public int Compare(MeshDraw a, MeshDraw b)
-        {
-            var queue = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
-            return queue != 0 ? queue : b.Distance.CompareTo(a.Distance);
-        }
-    }
-
-    sealed class ByQueue : IComparer<MeshDraw>
-    {
-        public static readonly ByQueue Instance = new();
-
-        public int Compare(MeshDraw a, MeshDraw b)
-        {
-            var queue = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
-            return queue != 0 ? queue : a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-        }
-    }
+    // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
+    static readonly Comparison<MeshDraw> byQueue = CompareByQueue;
+    static readonly Comparison<MeshDraw> backToFront = CompareBackToFront;
 
     public SceneRenderer(FontLibrary fonts)
     {
@@ -107,11 +88,13 @@ sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CULL_BACK_FACES);
         Raylib.EndMode3D();
         meshes.EndFrame();
+        outlines.EndFrame();
     }
 
     public void Dispose()
     {
         meshes.Dispose();
+        outlines.Dispose();
         shader.Dispose();
     }
 
@@ -131,29 +114,29 @@ sealed class SceneRenderer : IDisposable
             for (var p = 0; p < passes.Count; p++)
             {
                 var pass = passes[p];
-                if (pass.ShaderName.StartsWith(OUTLINE_SHADER_PREFIX, StringComparison.Ordinal))
-                {
-                    continue;
-                }
                 var draw = new MeshDraw(renderer, mesh, pass, distance);
                 (pass.RenderQueue >= RenderQueue.TRANSPARENT ? transparent : opaque).Add(draw);
             }
         }
-        opaque.Sort(ByQueue.Instance);
-        transparent.Sort(BackToFront.Instance);
+        opaque.Sort(byQueue);
+        transparent.Sort(backToFront);
 
         texts.Clear();
-        particleSystems.Clear();
-        foreach (var scene in World.Scenes)
+        var allTexts = TextMesh.AllTextMeshes;
+        for (var i = 0; i < allTexts.Count; i++)
         {
-            if (!scene.IsLoaded)
+            if (Visible(camera, allTexts[i].GameObject))
             {
-                continue;
+                texts.Add(allTexts[i]);
             }
-            foreach (var root in scene.RootObjects)
+        }
+        particleSystems.Clear();
+        var allSystems = ParticleSystem.AllParticleSystems;
+        for (var i = 0; i < allSystems.Count; i++)
+        {
+            if (Visible(camera, allSystems[i].GameObject) && allSystems[i].ParticleCount > 0)
             {
-                root.GetComponentsInChildren(texts);
-                root.GetComponentsInChildren(particleSystems);
+                particleSystems.Add(allSystems[i]);
             }
         }
         quads.Collect(camera);
@@ -165,8 +148,10 @@ sealed class SceneRenderer : IDisposable
     {
         var direction = new Vector3(0.3f, -1f, 0.5f);
         var color = Vector3.Zero;
-        foreach (var light in Light.AllLights)
+        var lights = Light.AllLights;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var light = lights[i];
             if (light.Type == LightType.Directional)
             {
                 direction = light.Direction;
@@ -184,11 +169,17 @@ sealed class SceneRenderer : IDisposable
 
     void DrawMesh(MeshDraw draw)
     {
+        if (OutlinePasses.IsOutlinePass(draw.Material))
+        {
+            outlines.Draw(draw.Material, draw.Mesh, draw.Renderer.LocalToWorldMatrix);
+            return;
+        }
         if (!meshes.TryGet(draw.Mesh, out var native))
         {
             return;
         }
-        var alwaysOnTop = draw.Material.HasProperty(Material.ZTestId) && (int)draw.Material.GetFloat(Material.ZTestId) == (int)DepthCompare.Always;
+        // One lookup: a material without "_ZTest" reads 0, never Always.
+        var alwaysOnTop = (int)draw.Material.GetFloat(Material.ZTestId) == (int)DepthCompare.Always;
         if (alwaysOnTop)
         {
             Rlgl.DisableDepthTest();
@@ -202,6 +193,18 @@ sealed class SceneRenderer : IDisposable
         {
             Rlgl.EnableDepthTest();
         }
+    }
+
+    static int CompareByQueue(MeshDraw a, MeshDraw b)
+    {
+        var queue = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+        return queue != 0 ? queue : a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+    }
+
+    static int CompareBackToFront(MeshDraw a, MeshDraw b)
+    {
+        var queue = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+        return queue != 0 ? queue : b.Distance.CompareTo(a.Distance);
     }
 
     static Vector3 ToVector(Color color) => new(color.R, color.G, color.B);

@@ -25,10 +25,11 @@ sealed class WorldQuads
     public void Collect(Camera camera)
     {
         lines.Clear();
-        var renderers = Renderer.AllRenderers;
-        for (var i = 0; i < renderers.Count; i++)
+        var all = LineRenderer.AllLines;
+        for (var i = 0; i < all.Count; i++)
         {
-            if (renderers[i] is LineRenderer line && SceneRenderer.Visible(camera, line.GameObject) && line.PositionCount >= 2)
+            var line = all[i];
+            if (SceneRenderer.Visible(camera, line.GameObject) && line.PositionCount >= 2)
             {
                 lines.Add(line);
             }

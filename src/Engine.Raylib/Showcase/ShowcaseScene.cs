@@ -4,7 +4,7 @@ namespace Engine.RaylibBackend.Showcase;
 
 /// <summary>
 /// A small scene built by code for looking at the window backend on its own: a road strip, lit
-/// boxes (red on the right, blue on the left), a 3D label, a looping particle burst, and a canvas
+/// boxes (red on the right with an outline, blue on the left), a 3D label, a looping particle burst, and a canvas
 /// panel with a label and a button that counts its clicks.
 /// </summary>
 public static class ShowcaseScene
@@ -13,6 +13,10 @@ public static class ShowcaseScene
     public static readonly Color RoadColor = new(0.3f, 0.3f, 0.32f);
     public static readonly Color PanelColor = new(1f, 0.55f, 0.1f);
     public static readonly Color ButtonColor = new(0.15f, 0.65f, 0.3f);
+    public static readonly Color OutlineColor = new(0.1f, 1f, 0.85f);
+
+    /// <summary>Wide enough to see at a glance in a small window.</summary>
+    const float OUTLINE_WIDTH = 8f;
 
     public static void Build()
     {
@@ -21,7 +25,7 @@ public static class ShowcaseScene
         AddCamera();
         AddLight();
         AddRoad();
-        AddBox("Right Box", new Vector3(2.2f, 0.5f, 6f), new Color(0.9f, 0.2f, 0.2f), 25f);
+        AddOutline(AddBox("Right Box", new Vector3(2.2f, 0.5f, 6f), new Color(0.9f, 0.2f, 0.2f), 25f));
         AddBox("Left Box", new Vector3(-2.2f, 0.5f, 9f), new Color(0.2f, 0.4f, 0.95f), -15f);
         AddBox("Far Box", new Vector3(0f, 1f, 16f), new Color(0.95f, 0.85f, 0.2f), 45f, 2f);
         AddLabel();
@@ -55,7 +59,7 @@ public static class ShowcaseScene
         road.AddComponent<MeshRenderer>().SharedMaterial = new Material("Road") { Color = RoadColor };
     }
 
-    static void AddBox(string name, Vector3 position, Color color, float yaw, float size = 1f)
+    static MeshRenderer AddBox(string name, Vector3 position, Color color, float yaw, float size = 1f)
     {
         var box = new GameObject(name);
         box.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Box;
@@ -63,6 +67,17 @@ public static class ShowcaseScene
         box.Transform.Position = position;
         box.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
         box.Transform.LocalScale = new Vector3(size);
+        return box.GetComponent<MeshRenderer>()!;
+    }
+
+    /// <summary>The outline's two passes: the mask, then the fill in the outline colour.</summary>
+    static void AddOutline(MeshRenderer renderer)
+    {
+        renderer.AddMaterial(new Material(MaterialLibrary.Get(MaterialLibrary.OUTLINE_MASK)!));
+        var fill = new Material(MaterialLibrary.Get(MaterialLibrary.OUTLINE_FILL)!);
+        fill.SetColor("_OutlineColor", OutlineColor);
+        fill.SetFloat("_OutlineWidth", OUTLINE_WIDTH);
+        renderer.AddMaterial(fill);
     }
 
     static void AddLabel()

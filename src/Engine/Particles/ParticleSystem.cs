@@ -43,6 +43,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Downward acceleration scaled by the gravity modifier, in units per second squared.</summary>
     public const float GRAVITY = 9.81f;
 
+    static readonly List<ParticleSystem> enabledSystems = new();
+
     Particle[] particles = Array.Empty<Particle>();
     Random random = new(0);
     int randomSeed;
@@ -265,13 +267,21 @@ public sealed class ParticleSystem : Component
     /// <summary>Advances the system by a time step outside the frame loop (tools and previews).</summary>
     public void Simulate(float deltaTime) => Step(deltaTime);
 
+    /// <summary>Enabled particle systems in the order they were enabled, for the backend.</summary>
+    public static IReadOnlyList<ParticleSystem> AllParticleSystems => enabledSystems;
+
     protected internal override void OnEnable()
     {
+        enabledSystems.Add(this);
         if (Main.PlayOnAwake)
         {
             Play();
         }
     }
+
+    protected internal override void OnDisable() => enabledSystems.Remove(this);
+
+    internal static void ResetRegistry() => enabledSystems.Clear();
 
     protected internal override void Update() =>
         Step(Main.UseUnscaledTime ? Engine.Time.UnscaledDeltaTime : Engine.Time.DeltaTime);

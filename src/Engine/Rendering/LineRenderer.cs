@@ -5,7 +5,12 @@ namespace Engine;
 /// <summary>A strip through a list of points, its width and colour blended from start to end.</summary>
 public sealed class LineRenderer : Renderer
 {
+    static readonly List<LineRenderer> enabledLines = new();
+
     Vector3[] positions = Array.Empty<Vector3>();
+
+    /// <summary>Enabled line renderers in the order they were enabled, for the backend.</summary>
+    public static IReadOnlyList<LineRenderer> AllLines => enabledLines;
 
     public int PositionCount
     {
@@ -85,4 +90,18 @@ public sealed class LineRenderer : Renderer
             return bounds;
         }
     }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        enabledLines.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        enabledLines.Remove(this);
+    }
+
+    internal static void ResetLineRegistry() => enabledLines.Clear();
 }

@@ -8,6 +8,9 @@ internal static class MediaServices
         Camera.ResetRegistry();
         Light.ResetRegistry();
         Renderer.ResetRegistry();
+        LineRenderer.ResetLineRegistry();
+        TextMesh.ResetRegistry();
+        ParticleSystem.ResetRegistry();
         RenderSettings.Reset();
         MaterialLibrary.Reset();
         AudioOutput.Reset();

@@ -31,6 +31,8 @@ public sealed class TextMesh : Component
     public const int DEFAULT_FONT_SIZE = 13;
     public const float WORLD_UNITS_PER_POINT = 0.1f;
 
+    static readonly List<TextMesh> enabledTexts = new();
+
     readonly List<TextRun> runs = new();
     string text = "";
     int fontSize = DEFAULT_FONT_SIZE;
@@ -100,8 +102,17 @@ public sealed class TextMesh : Component
         }
     }
 
+    /// <summary>Enabled text meshes in the order they were enabled, for the backend.</summary>
+    public static IReadOnlyList<TextMesh> AllTextMeshes => enabledTexts;
+
     /// <summary>World height of a line of text at the given point size.</summary>
     public float WorldHeightOf(float size) => size * CharacterSize * WORLD_UNITS_PER_POINT;
+
+    protected internal override void OnEnable() => enabledTexts.Add(this);
+
+    protected internal override void OnDisable() => enabledTexts.Remove(this);
+
+    internal static void ResetRegistry() => enabledTexts.Clear();
 
     void Change<T>(ref T field, T value)
     {

@@ -47,7 +47,7 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [WindowFact]
-    public void TheShowcaseShowsTheRoadAndThePanel()
+    public void TheShowcaseShowsTheRoadThePanelAndTheOutlinedBox()
     {
         var path = Path.Combine(folder, "showcase.png");
         var code = RaylibHost.Run(ShowcaseScene.Build, new RaylibHostOptions { Frames = 10, CapturePath = path });
@@ -67,6 +67,11 @@ public sealed class WindowHostTests : IDisposable
         Assert.True(road > total / 5, $"road grey on {road} of {total} pixels");
         var sky = Count(pixels, p => Near(p, ShowcaseScene.SkyColor, 6));
         Assert.True(sky > total / 10, $"sky colour on {sky} of {total} pixels");
+        // The outline rings the red box; its mask keeps the box itself red.
+        var outline = Count(pixels, p => Near(p, ShowcaseScene.OutlineColor, 6));
+        Assert.True(outline > total / 500, $"outline colour on {outline} of {total} pixels");
+        var red = Count(pixels, p => p.R > 120 && p.G < 70 && p.B < 70);
+        Assert.True(red > total / 200, $"red box on {red} of {total} pixels");
     }
 
     static RlColor[] ReadPixels(string path, out int width, out int height)

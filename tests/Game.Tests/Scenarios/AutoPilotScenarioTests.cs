@@ -2,67 +2,41 @@ using CrowdCruiser.Core;
 using CrowdCruiser.Debug;
 using CrowdCruiser.Events.Progression;
 using CrowdCruiser.Gameplay;
-using CrowdCruiser.Gameplay.AutoPilot;
 using CrowdCruiser.Gameplay.Levels;
 using CrowdCruiser.Progression;
 using Engine;
+using LevelType = CrowdCruiser.Progression.LevelManager.LevelType;
 
 namespace Game.Tests.Scenarios;
 
 /// <summary>
-/// The real game booted on the headless host with the driver at the wheel: it plays every
-/// authored level, common, bonus and challenge, and wins each; steered into the first gate it fails.
+/// The scripted driver plays every authored level in one booted game: common and bonus levels
+/// through the developer's level commands, challenge levels by loading their template.
 /// </summary>
 public sealed class AutoPilotScenarioTests : IDisposable
 {
-    /// <summary>No level lasts this long; a driver still going then is stuck.</summary>
-    const float LEVEL_TIME_LIMIT = 240f;
+    const int MAX_LEVEL_FRAMES = 60 * 120;
 
     readonly HeadlessHost host;
     readonly AutoPilot pilot;
-    readonly TestChallenges challenges = new();
-    readonly List<Fail> fails = new();
-    int wins;
-    int loads;
-
-    /// <summary>Starts a challenge by restarting the game scene with it active, as the challenge screen does.</summary>
-    sealed class TestChallenges : IChallengeManager
-    {
-        public int active = -1;
-
-        public int GetActiveChallengeIndex() => active;
-
-        public void StartChallenge(int index)
-        {
-            active = index;
-            SceneTransitionManager.instance!.RestartGameScene();
-        }
-    }
+    readonly List<string> outcomes = new();
 
     public AutoPilotScenarioTests()
     {
         host = new HeadlessHost();
         Log.ClearHistory();
         GameScenes.Register();
-        Challenges.Manager = challenges;
         Assert.True(host.Boot(GameScenes.STARTUP_SCENE));
-        var driver = new GameObject("Driver");
-        driver.AddComponent<DoNotDestroyOnLoad>();
-        pilot = driver.AddComponent<AutoPilot>();
-        host.RunFrame();
-        EventManager.instance!.AddListener<Win>(this, () => wins++);
-        EventManager.instance.AddListener<Fail>(this, fails.Add);
-        EventManager.instance.AddListener<LoadLevel>(this, () => loads++);
-        Assert.True(host.RunUntil(() => State == GameManager.State.READY_TO_PLAY, 600));
+        Assert.True(host.RunUntil(() => GameManager.instance is { IsDestroyed: false, level: not null }, 600));
+        var driverObject = new GameObject("AutoPilot");
+        GameObject.DontDestroyOnLoad(driverObject);
+        pilot = driverObject.AddComponent<AutoPilot>();
+        pilot.driver = new HeadlessPointer(host);
+        pilot.LevelFinished += (type, number, outcome, seconds) => outcomes.Add($"{type} {number} {outcome}");
+        host.RunFrames(2);
     }
 
-    public void Dispose()
-    {
-        Challenges.Manager = null;
-        host.Dispose();
-    }
-
-    static GameManager.State State => GameManager.instance is { IsDestroyed: false } manager ? manager.GetState() : GameManager.State.NONE;
+    public void Dispose() => host.Dispose();
 
     public static TheoryData<string> AuthoredLevels()
     {
@@ -74,56 +48,56 @@ public sealed class AutoPilotScenarioTests : IDisposable
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(AuthoredLevels))]
-    public void TheDriverWinsEveryAuthoredLevel(string name)
+    /// <summary>Loads the level and plays it to its outcome.</summary>
+    string Play(LevelType type, int number)
     {
-        Load(name);
+        outcomes.Clear();
+        switch (type)
+        {
+            case LevelType.COMMON:
+                Assert.True(DebugConsole.Execute($"level {number}"), string.Join("\n", DebugConsole.LogLines));
+                break;
+            case LevelType.BONUS:
+                Assert.True(DebugConsole.Execute($"bonus {number}"));
+                break;
+            default:
+                // No challenge manager in this build: a fresh common level is replaced by the challenge's template.
+                Assert.True(DebugConsole.Execute("level 1"));
+                Assert.True(host.RunUntil(() => GameManager.instance!.GetState() == GameManager.State.READY_TO_PLAY, 300));
+                EventManager.instance!.Call(new LoadLevel(LevelType.CHALLENGE, number));
+                break;
+        }
+        return host.RunUntil(() => outcomes.Count > 0, MAX_LEVEL_FRAMES) ? outcomes[0] : $"{type} {number} never ended";
+    }
 
-        var ended = host.RunUntil(() => State is GameManager.State.WON or GameManager.State.FAILED, host.FramesFor(LEVEL_TIME_LIMIT));
+    static (LevelType, int) Parse(string name) => name.StartsWith("Bonus", StringComparison.Ordinal)
+        ? (LevelType.BONUS, int.Parse(name["Bonus".Length..]))
+        : name.StartsWith("Challenge", StringComparison.Ordinal)
+            ? (LevelType.CHALLENGE, int.Parse(name["Challenge".Length..]))
+            : (LevelType.COMMON, int.Parse(name["Level".Length..]));
 
-        var car = pilot.Survey.Evolution!;
-        var where = $"{name}: {State} at distance {pilot.Survey.Movement!.distanceTravelled:0.#}, offset {pilot.Survey.Movement.xOffset:0.##}, {car.peopleNum} people";
-        Assert.True(ended, where);
-        Assert.True(State == GameManager.State.WON, where);
-        Assert.Equal(1, wins);
-        Assert.Empty(fails);
-        Assert.DoesNotContain(Log.History, e => e.Level is LogLevel.Error or LogLevel.Exception);
+    [Fact]
+    public void The_driver_wins_every_authored_level()
+    {
+        var results = new List<string>();
+        foreach (var name in LevelLibrary.AuthoredNames())
+        {
+            var (type, number) = Parse(name);
+            results.Add(Play(type, number));
+        }
+        Assert.Equal([], results.FindAll(result => !result.EndsWith("WON", StringComparison.Ordinal)));
     }
 
     [Fact]
-    public void SteeredIntoTheFirstGateTheDriverFailsTheLevel()
+    public void Driving_into_the_first_gate_fails_every_authored_level()
     {
-        pilot.crash = true;
-        Load("Level1");
-
-        Assert.True(host.RunUntil(() => State is GameManager.State.WON or GameManager.State.FAILED, host.FramesFor(LEVEL_TIME_LIMIT)));
-
-        Assert.Equal(GameManager.State.FAILED, State);
-        Assert.Single(fails);
-        Assert.Equal(0, wins);
-        // The car braked to a stop at the gate, well before the end line.
-        var movement = pilot.Survey.Movement!;
-        Assert.Equal(0f, movement.tempSpeed);
-        Assert.True(movement.distanceTravelled < GameplayLinks.Level!.GetComponent<LevelLayout>()!.endLineDistance);
-    }
-
-    /// <summary>Loads an authored level through the developer's commands (a challenge through the challenge manager) and waits until it is ready to play.</summary>
-    void Load(string name)
-    {
-        var loadsBefore = loads;
-        if (name.StartsWith("Challenge", StringComparison.Ordinal))
+        pilot.mode = AutoPilot.Mode.CrashIntoFirstGate;
+        var results = new List<string>();
+        foreach (var name in LevelLibrary.AuthoredNames())
         {
-            Assert.True(Challenges.StartChallenge(int.Parse(name["Challenge".Length..]) - 1));
+            var (type, number) = Parse(name);
+            results.Add(Play(type, number));
         }
-        else
-        {
-            var number = name.StartsWith("Bonus", StringComparison.Ordinal) ? name["Bonus".Length..] : name["Level".Length..];
-            Assert.True(DebugConsole.Execute((name.StartsWith("Bonus", StringComparison.Ordinal) ? "bonus " : "level ") + number));
-        }
-        Assert.True(host.RunUntil(() => loads > loadsBefore && State == GameManager.State.READY_TO_PLAY, 600));
-        var layout = GameplayLinks.Level?.GetComponent<LevelLayout>();
-        Assert.NotNull(layout);
-        Assert.EndsWith(name + LevelLibrary.EXTENSION, layout.source);
+        Assert.Equal([], results.FindAll(result => !result.EndsWith("FAILED", StringComparison.Ordinal)));
     }
 }

@@ -24,6 +24,9 @@ public sealed class LevelBuilder
 
     public const float LABEL_HEIGHT = 4.6f;
     public const float GEM_HEIGHT = 1.2f;
+
+    /// <summary>The player's label reads well at a little over half its natural size.</summary>
+    const float PLAYER_LABEL_SIZE = 0.6f;
     const float ROAD_COLLIDER_LENGTH = 5f;
     const float BUS_STOP_SETBACK = 2.6f;
     const float FENCE_PIECE_LENGTH = 2f;
@@ -161,6 +164,7 @@ public sealed class LevelBuilder
         var label = playerEvolution.levelText!;
         label.Transform.LocalPosition = new Vector3(0f, LABEL_HEIGHT, 0f);
         label.FontSize = 10;
+        label.CharacterSize = PLAYER_LABEL_SIZE;
     }
 
     /// <summary>

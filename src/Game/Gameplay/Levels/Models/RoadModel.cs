@@ -18,8 +18,14 @@ public static class RoadModel
     const float GROUND_MARGIN = 160f;
 
     /// <summary>The asphalt, as the engine's road strip.</summary>
-    public static Mesh Asphalt(VertexPath path, float width) =>
-        RoadStrip.Build(path.Length, d => Sample(path, d), new RoadStripSettings { Width = width, Spacing = 1f, Up = path.Up });
+    public static Mesh Asphalt(VertexPath path, float width)
+    {
+        var mesh = RoadStrip.Build(path.Length, d => Sample(path, d), new RoadStripSettings { Width = width, Spacing = 1f, Up = path.Up });
+        var colors = new Color[mesh.VertexCount];
+        Array.Fill(colors, Palette.Asphalt);
+        mesh.Colors = colors;
+        return mesh;
+    }
 
     /// <summary>The lane marks: two dashed lines between three lanes and a solid line near each edge.</summary>
     public static Mesh Marks(VertexPath path, float width)

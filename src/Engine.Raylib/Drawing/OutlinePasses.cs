@@ -1,0 +1,84 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend.Drawing;
+
+/// <summary>
+/// Draws the two outline passes a renderer can carry. The mask ("Outline/Mask") draws nothing
+/// visible: it marks the object's pixels in the stencil buffer where its "_ZTest" passes. The
+/// fill ("Outline/Fill") draws the object pushed out along its outline normals by
+/// "_OutlineWidth", in "_OutlineColor", with its own "_ZTest", only outside the marked pixels:
+/// a ring around the object, over or behind the rest of the scene as the depth tests say.
+/// Without a stencil buffer the fill is drawn as an inverted hull behind the object instead.
+/// </summary>
+sealed class OutlinePasses : IDisposable
+{
+    const string SHADER_PREFIX = "Outline/";
+
+    // Which triangles are culled (see SceneRenderer): the object's back faces, or its front faces.
+    const int CULL_BACK_OF_OBJECT = 0;
+    const int CULL_FRONT_OF_OBJECT = 1;
+
+    static readonly int outlineColorId = ShaderProperty.ToId("_OutlineColor");
+    static readonly int outlineWidthId = ShaderProperty.ToId("_OutlineWidth");
+
+    readonly OutlineShader shader = new();
+    readonly GlStencil stencil = new();
+    readonly MeshCache meshes = new(forOutlines: true);
+    bool marksCleared;
+
+    /// <summary>Whether the pass belongs to an outline (drawn here, never as a plain mesh).</summary>
+    public static bool IsOutlinePass(Material pass) => pass.ShaderName.StartsWith(SHADER_PREFIX, StringComparison.Ordinal);
+
+    /// <summary>Draws one outline pass of a mesh; unknown outline shaders draw nothing.</summary>
+    public void Draw(Material pass, Mesh mesh, Matrix4x4 localToWorld)
+    {
+        var isMask = pass.ShaderName == MaterialLibrary.OUTLINE_MASK_SHADER;
+        if (!shader.IsValid || (!isMask && pass.ShaderName != MaterialLibrary.OUTLINE_FILL_SHADER) || (isMask && !stencil.IsAvailable))
+        {
+            return;
+        }
+        if (!meshes.TryGet(mesh, out var native))
+        {
+            return;
+        }
+        var depthTest = pass.Floats.TryGetValue(Material.ZTestId, out var zTest) ? (DepthCompare)(int)zTest : DepthCompare.LessEqual;
+        var transform = Matrix4x4.Transpose(localToWorld);
+        if (isMask)
+        {
+            if (!marksCleared)
+            {
+                stencil.ClearMarks();
+                marksCleared = true;
+            }
+            stencil.BeginMarking(depthTest);
+            shader.Draw(native, transform, Color.White, 0f);
+            stencil.End();
+            return;
+        }
+        if (stencil.IsAvailable)
+        {
+            stencil.BeginOutsideMarks(depthTest);
+        }
+        Rlgl.SetCullFace(CULL_FRONT_OF_OBJECT);
+        shader.Draw(native, transform, pass.GetColor(outlineColorId), pass.GetFloat(outlineWidthId));
+        Rlgl.SetCullFace(CULL_BACK_OF_OBJECT);
+        if (stencil.IsAvailable)
+        {
+            stencil.End();
+        }
+    }
+
+    /// <summary>Call once per frame, after the scene is drawn.</summary>
+    public void EndFrame()
+    {
+        marksCleared = false;
+        meshes.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        shader.Dispose();
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Engine.RaylibBackend.Drawing;
+
+/// <summary>
+/// Draws a mesh pushed out along its (outline) normals in one flat colour. The push grows with
+/// the distance from the camera, so a width keeps about the same size on screen: a width of 1
+/// is a thousandth of the depth, near a pixel on a phone-sized view.
+/// </summary>
+sealed class OutlineShader : IDisposable
+{
+    const string VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform mat4 matNormal;
+        uniform float outlineWidth;
+        void main()
+        {
+            vec4 viewPosition = matView * (matModel * vec4(vertexPosition, 1.0));
+            vec3 viewNormal = mat3(matView) * vec3(matNormal * vec4(vertexNormal, 0.0));
+            if (dot(viewNormal, viewNormal) > 0.0)
+            {
+                viewPosition.xyz += normalize(viewNormal) * abs(viewPosition.z) * outlineWidth * 0.001;
+            }
+            gl_Position = matProjection * viewPosition;
+        }
+        """;
+
+    const string FRAGMENT = """
+        #version 330
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse;
+        }
+        """;
+
+    readonly Shader shader;
+    readonly int widthLoc;
+    RlMaterial material;
+
+    public OutlineShader()
+    {
+        shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
+        IsValid = Raylib.IsShaderValid(shader);
+        if (!IsValid)
+        {
+            Log.Warning("The outline shader did not compile; outlines are not drawn.");
+            return;
+        }
+        widthLoc = Raylib.GetShaderLocation(shader, "outlineWidth");
+        unsafe
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
+            shader.Locs[(int)ShaderLocationIndex.MatrixView] = Raylib.GetShaderLocation(shader, "matView");
+            shader.Locs[(int)ShaderLocationIndex.MatrixProjection] = Raylib.GetShaderLocation(shader, "matProjection");
+            shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        }
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    public bool IsValid { get; }
+
+    /// <summary>Draws the mesh pushed out by <paramref name="width"/>; the transform is column-major (rlgl's).</summary>
+    public void Draw(RlMesh mesh, Matrix4x4 transform, Color color, float width)
+    {
+        Raylib.SetShaderValue(shader, widthLoc, width, ShaderUniformDataType.Float);
+        unsafe
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(color);
+        }
+        Raylib.DrawMesh(mesh, material, transform);
+    }
+
+    public void Dispose()
+    {
+        if (IsValid)
+        {
+            // Releases the shader with the material.
+            Raylib.UnloadMaterial(material);
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using Engine.RaylibBackend;
+using Raylib_cs;
+
+namespace Engine.Tests.Raylib;
+
+public sealed class RaylibLogTests : IDisposable
+{
+    public RaylibLogTests()
+    {
+        World.Reset();
+        Log.ClearHistory();
+    }
+
+    public void Dispose()
+    {
+        World.Reset();
+        Log.ClearHistory();
+    }
+
+    [Fact]
+    public void RaylibWarningsAndErrorsReachTheLogAndItsInfoLinesDoNot()
+    {
+        RaylibLog.Install();
+
+        Raylib_cs.Raylib.TraceLog(TraceLogLevel.Info, "an info line");
+        Raylib_cs.Raylib.TraceLog(TraceLogLevel.Warning, "AUDIO: no device");
+        Raylib_cs.Raylib.TraceLog(TraceLogLevel.Error, "SHADER: failed");
+
+        Assert.Equal(
+            new[] { (LogLevel.Warning, "raylib: AUDIO: no device"), (LogLevel.Error, "raylib: SHADER: failed") },
+            Log.History.Select(e => (e.Level, e.Message)));
+    }
+}

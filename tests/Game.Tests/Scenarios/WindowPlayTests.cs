@@ -1,0 +1,71 @@
+using CrowdCruiser.Launcher;
+using Engine;
+using Engine.RaylibBackend;
+
+namespace Game.Tests.Scenarios;
+
+/// <summary>A test that opens a real window: skipped where no display exists (./test.sh runs it under xvfb-run).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Skip = "no display (run under xvfb-run)";
+        }
+    }
+}
+
+/// <summary>The driver plays the first seconds of level 1 in the window; the captured frame shows the road and the car.</summary>
+public sealed class WindowPlayTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "crowd-cruiser-play-" + Guid.NewGuid().ToString("N"));
+
+    public WindowPlayTests() => World.Reset();
+
+    public void Dispose()
+    {
+        World.Reset();
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [WindowFact]
+    public void The_first_seconds_of_level_one_show_the_road_and_the_car()
+    {
+        var capture = Path.Combine(folder, "level1.png");
+        var options = LaunchOptions.Parse(["--autoplay", "--frames", "240", "--capture", capture, "--data-dir", Path.Combine(folder, "data")], out var error);
+        Assert.Null(error);
+
+        Assert.Equal(0, GameLauncher.RunWindow(options!));
+
+        Assert.True(File.Exists(capture), "the capture was not written");
+        var image = Raylib_cs.Raylib.LoadImage(capture);
+        try
+        {
+            int asphalt = 0, grass = 0, carPaint = 0, samples = 0;
+            for (var y = 0; y < image.Height; y += 4)
+            {
+                for (var x = 0; x < image.Width; x += 4)
+                {
+                    var p = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                    samples++;
+                    var grey = Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) < 36 && p.R is > 50 and < 170;
+                    asphalt += grey ? 1 : 0;
+                    grass += p.G > p.R + 40 && p.G > p.B + 40 ? 1 : 0;
+                    // The player's car is painted a warm yellow; it sits in the lower half of the frame.
+                    carPaint += y > image.Height / 2 && p.R > 200 && p.G is > 140 and < 230 && p.B < 90 ? 1 : 0;
+                }
+            }
+            Assert.True(asphalt > samples / 4, $"road grey on {asphalt} of {samples} samples");
+            Assert.True(grass > 0, "some grass beside the road");
+            Assert.True(carPaint > samples / 100, $"car paint on {carPaint} of {samples} samples");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+}
