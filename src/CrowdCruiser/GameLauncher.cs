@@ -12,12 +12,12 @@ public static class GameLauncher
 {
     /// <summary>
     /// Runs the game without a window for the frames the options ask, logging to the console and the
-    /// data folder. An autoplay prints one line per level and logs only warnings and errors to the
-    /// console; playing every level, it returns 0 only when each was won.
+    /// data folder. An autoplay prints one line per level and logs only warnings and errors (to
+    /// standard error); playing every level, it returns 0 only when each was won.
     /// </summary>
     public static int RunHeadless(LaunchOptions options)
     {
-        ILogSink console = options.Autoplay ? new WarningsOnly(new ConsoleLogSink()) : new ConsoleLogSink();
+        ILogSink console = options.Autoplay ? new ProblemLogSink() : new ConsoleLogSink();
         Log.AddSink(console);
         FileLogSink? file = null;
         try
@@ -127,18 +127,6 @@ public static class GameLauncher
 
     static string? DataDir(LaunchOptions options) =>
         options.DataDir == null ? null : Path.GetFullPath(options.DataDir);
-
-    /// <summary>Passes on warnings, errors and exceptions only.</summary>
-    sealed class WarningsOnly(ILogSink inner) : ILogSink
-    {
-        public void Write(LogEntry entry)
-        {
-            if (entry.Level != LogLevel.Info)
-            {
-                inner.Write(entry);
-            }
-        }
-    }
 
 #if DEBUG
     const bool IsDebugBuild = true;

@@ -6,6 +6,7 @@ using CrowdCruiser.Gameplay.AutoPilot;
 using CrowdCruiser.Gameplay.Levels;
 using CrowdCruiser.Progression;
 using Engine;
+using AutoPilot = CrowdCruiser.Gameplay.AutoPilot.AutoPilot;
 
 namespace Game.Tests.Scenarios;
 

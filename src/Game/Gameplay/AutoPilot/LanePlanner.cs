@@ -26,7 +26,8 @@ public struct CarState
 
 /// <summary>
 /// Picks the sideways offset to steer for. Each candidate offset across the road is tried as a
-/// plan: slide towards it as fast as the driver can, then hold it. The plan is scored over the
+/// plan: hold the line for a moment (or not), slide towards it as fast as the driver can, then
+/// hold it. The plan is scored over the
 /// things met within the lookahead, in the order they are met, keeping count of the car's people
 /// on the way (a car that is weaker now may be stronger by the time it is met): people, bus stops
 /// and weaker cars earn their people; obstacles and stronger cars cost the people they take plus
@@ -36,6 +37,9 @@ public struct CarState
 public sealed class LanePlanner
 {
     public const int CANDIDATES = 41;
+
+    /// <summary>How long a plan may hold its line before it slides (seconds): to stay clear of a gate beside the car until it has passed.</summary>
+    static readonly float[] DELAYS = [0f, 0.15f, 0.3f, 0.5f, 0.8f];
     public const float MIN_LOOKAHEAD = 30f;
     public const float LOOKAHEAD_SECONDS = 3.2f;
 
@@ -73,20 +77,26 @@ public sealed class LanePlanner
         FindEncounters(car, sightings, encounters);
         var best = car.offset;
         var bestScore = float.NegativeInfinity;
-        for (var i = 0; i < CANDIDATES; i++)
+        var bestDelay = 0f;
+        for (var d = 0; d < DELAYS.Length; d++)
         {
-            var candidate = car.minOffset + (car.maxOffset - car.minOffset) * i / (CANDIDATES - 1);
-            var score = Score(car, candidate, encounters)
-                - STEER_COST * MathF.Abs(candidate - car.offset)
-                + (MathF.Abs(candidate - lastTarget) < 0.35f ? KEEP_BONUS : 0f);
-            if (score > bestScore)
+            for (var i = 0; i < CANDIDATES; i++)
             {
-                bestScore = score;
-                best = candidate;
+                var candidate = car.minOffset + (car.maxOffset - car.minOffset) * i / (CANDIDATES - 1);
+                var score = Score(car, candidate, DELAYS[d], encounters)
+                    - STEER_COST * MathF.Abs(candidate - car.offset)
+                    + (MathF.Abs(candidate - lastTarget) < 0.35f ? KEEP_BONUS : 0f);
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    best = candidate;
+                    bestDelay = DELAYS[d];
+                }
             }
         }
         lastTarget = best;
-        return best;
+        // A plan that waits before it slides holds the car where it is for now.
+        return bestDelay > 0f ? car.offset : best;
     }
 
     /// <summary>The things met within the lookahead, in the order they are met (the sightings are ordered along the road).</summary>
@@ -107,16 +117,16 @@ public sealed class LanePlanner
         }
     }
 
-    /// <summary>The score of sliding towards <paramref name="candidate"/> and holding it.</summary>
-    public static float Score(in CarState car, float candidate, List<Encounter> encounters)
+    /// <summary>The score of holding the line for <paramref name="delay"/> seconds, then sliding towards <paramref name="candidate"/> and holding it.</summary>
+    public static float Score(in CarState car, float candidate, float delay, List<Encounter> encounters)
     {
         var people = car.people;
         var score = 0f;
         for (var i = 0; i < encounters.Count; i++)
         {
             var (thing, start, end, lateral, weight) = encounters[i];
-            var a = Position(car, candidate, start);
-            var b = Position(car, candidate, end);
+            var a = Position(car, candidate, delay, start);
+            var b = Position(car, candidate, delay, end);
             var miss = Miss(lateral, MathF.Min(a, b), MathF.Max(a, b));
             switch (thing.kind)
             {
@@ -202,10 +212,10 @@ public sealed class LanePlanner
         return start * car.speed <= lookahead;
     }
 
-    /// <summary>The car's offset <paramref name="time"/> seconds into the plan.</summary>
-    static float Position(in CarState car, float candidate, float time)
+    /// <summary>The car's offset <paramref name="time"/> seconds into the plan that holds its line for <paramref name="delay"/> seconds, then slides.</summary>
+    static float Position(in CarState car, float candidate, float delay, float time)
     {
-        var travel = car.lateralSpeed * time;
+        var travel = car.lateralSpeed * MathF.Max(0f, time - delay);
         var change = candidate - car.offset;
         return car.offset + Math.Clamp(change, -travel, travel);
     }
