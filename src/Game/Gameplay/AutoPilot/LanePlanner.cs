@@ -78,7 +78,9 @@ public sealed class LanePlanner
         var best = car.offset;
         var bestScore = float.NegativeInfinity;
         var bestDelay = 0f;
-        for (var d = 0; d < DELAYS.Length; d++)
+        // Holding the line only helps to get past something in the way.
+        var delays = HasHazard(encounters) ? DELAYS.Length : 1;
+        for (var d = 0; d < delays; d++)
         {
             for (var i = 0; i < CANDIDATES; i++)
             {
@@ -170,6 +172,18 @@ public sealed class LanePlanner
             }
         }
         return score;
+    }
+
+    static bool HasHazard(List<Encounter> encounters)
+    {
+        for (var i = 0; i < encounters.Count; i++)
+        {
+            if (encounters[i].Thing.kind is SightingKind.Gate or SightingKind.Obstacle or SightingKind.OtherCar)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>What a hit costs (the people taken and the skid), scaled by how close the plan passes; a likely hit takes the people.</summary>
