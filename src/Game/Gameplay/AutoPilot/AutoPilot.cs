@@ -44,7 +44,7 @@ public sealed class AutoPilot : Component
     protected override void LateUpdate()
     {
         var state = GameManager.instance is { IsDestroyed: false } manager ? manager.GetState() : GameManager.State.NONE;
-        if (!Survey.Ready || survey.Level != GameplayLinks.Level)
+        if (survey.Level != GameplayLinks.Level)
         {
             Rescan();
         }
