@@ -1,5 +1,6 @@
 using CrowdCruiser.Core;
-using CrowdCruiser.Gameplay.Levels;
+using CrowdCruiser.Gameplay.AutoPilot;
+using CrowdCruiser.Progression;
 using Engine;
 using Engine.RaylibBackend;
 using Engine.RaylibBackend.Showcase;
@@ -9,14 +10,14 @@ namespace CrowdCruiser.Launcher;
 /// <summary>Starts the real game on one of the two hosts.</summary>
 public static class GameLauncher
 {
-    /// <summary>Runs the game without a window for the frames the options ask, logging to the console and the data folder.</summary>
+    /// <summary>
+    /// Runs the game without a window for the frames the options ask, logging to the console and the
+    /// data folder. An autoplay prints one line per level and logs only warnings and errors (to
+    /// standard error); playing every level, it returns 0 only when each was won.
+    /// </summary>
     public static int RunHeadless(LaunchOptions options)
     {
-        if (options.Autoplay)
-        {
-            return RunHeadlessAutoplay(options);
-        }
-        var console = new ConsoleLogSink();
+        ILogSink console = options.Autoplay ? new ProblemLogSink() : new ConsoleLogSink();
         Log.AddSink(console);
         FileLogSink? file = null;
         try
@@ -32,7 +33,11 @@ public static class GameLauncher
             {
                 return 1;
             }
-            AddStartLevel(options);
+            var autoPlay = AttachPlayer(options, options.PlaysEveryLevel ? AutoPlay.Plan.EVERY_COMMON_LEVEL : AutoPlay.Plan.FOLLOW_PROGRESSION);
+            if (autoPlay != null && options.PlaysEveryLevel)
+            {
+                return PlayEveryLevel(host, autoPlay);
+            }
             RunThenQuit(host, options.HeadlessFrameCount(host.FrameTime));
             return 0;
         }
@@ -47,29 +52,49 @@ public static class GameLauncher
         }
     }
 
-    /// <summary>The driver plays without a window; only warnings and errors of the log are shown, on the error stream.</summary>
-    static int RunHeadlessAutoplay(LaunchOptions options)
-    {
-        var problems = new ProblemLogSink();
-        Log.AddSink(problems);
-        try
-        {
-            using var host = new HeadlessHost(dataPath: DataDir(options));
-            Prepare(options);
-            return Autoplay.RunHeadless(host, options);
-        }
-        finally
-        {
-            Log.RemoveSink(problems);
-        }
-    }
-
     /// <summary>Runs the frames, then quits in order, so the components write what they still hold (the queued saves).</summary>
     public static void RunThenQuit(HeadlessHost host, int frames)
     {
         host.RunFrames(frames);
         World.SendApplicationQuit();
         Log.Info($"Headless run ended after {host.FramesRun} frames ({host.SecondsRun:0.###} s).");
+    }
+
+    /// <summary>Plays until the driver has been through every common level (or a generous frame limit passes); 0 when all were won.</summary>
+    static int PlayEveryLevel(HeadlessHost host, AutoPlay autoPlay)
+    {
+        var levels = LevelManager.instance?.GetCommonLevelCount() ?? 0;
+        var secondsPerLevel = autoPlay.timeout * 2f + autoPlay.pause + 10f;
+        var finished = host.RunUntil(() => autoPlay.Finished, host.FramesFor(secondsPerLevel * (2 * levels + 1)));
+        World.SendApplicationQuit();
+        var won = 0;
+        foreach (var result in autoPlay.Results)
+        {
+            won += result.Outcome == LevelOutcome.WON ? 1 : 0;
+        }
+        Console.WriteLine($"{won} of {autoPlay.Results.Count} levels won in {host.SecondsRun:0.0} simulated seconds{(finished ? "" : " (stopped before the last level)")}.");
+        return finished && autoPlay.AllWon ? 0 : 1;
+    }
+
+    /// <summary>
+    /// With --autoplay, puts the driver on the game, printing a line per level; with --level
+    /// alone, only moves the progression to that level. Call after the startup scene is loaded.
+    /// </summary>
+    static AutoPlay? AttachPlayer(LaunchOptions options, AutoPlay.Plan plan)
+    {
+        if (options.Autoplay)
+        {
+            var autoPlay = AutoPlay.Attach(plan, options.Level);
+            autoPlay.LevelEnded += result => Console.WriteLine(result.ToString());
+            return autoPlay;
+        }
+        if (options.Level is { } level)
+        {
+            var start = new GameObject(StartingLevel.STEP_NAME);
+            start.AddComponent<DoNotDestroyOnLoad>();
+            start.AddComponent<StartingLevel>().level = level;
+        }
+        return null;
     }
 
     /// <summary>The one place the game opens its window.</summary>
@@ -79,8 +104,7 @@ public static class GameLauncher
         {
             Application.PersistentDataPath = dir;
         }
-        var pointer = options.Autoplay ? new ScriptedPointer(new System.Numerics.Vector2(Screen.DEFAULT_WIDTH / 2f, Screen.DEFAULT_HEIGHT / 2f)) : null;
-        var window = new RaylibHostOptions { Frames = options.Frames, CapturePath = options.CapturePath, ScriptedPointer = pointer == null ? null : pointer.Apply };
+        var window = new RaylibHostOptions { Frames = options.Frames, CapturePath = options.CapturePath };
         if (options.Showcase)
         {
             return RaylibHost.Run(ShowcaseScene.Build, window);
@@ -89,26 +113,8 @@ public static class GameLauncher
         {
             Prepare(options);
             Scenes.Load(GameScenes.STARTUP_SCENE);
-            if (pointer != null)
-            {
-                Autoplay.AddDriver(pointer, options.Level, 1.5f);
-            }
-            else
-            {
-                AddStartLevel(options);
-            }
+            AttachPlayer(options, AutoPlay.Plan.FOLLOW_PROGRESSION);
         }, window);
-    }
-
-    /// <summary>With --level N, the game jumps to level N once it is first up.</summary>
-    static void AddStartLevel(LaunchOptions options)
-    {
-        if (options.Level is { } level)
-        {
-            var start = new GameObject("StartLevel");
-            GameObject.DontDestroyOnLoad(start);
-            start.AddComponent<StartLevel>().levelNumber = level;
-        }
     }
 
     /// <summary>Settings both hosts share; called after the host has reset the engine.</summary>

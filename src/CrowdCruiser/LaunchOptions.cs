@@ -15,13 +15,17 @@ public sealed class LaunchOptions
           --headless        run the game without a window on the headless host and print the log
           --frames N        stop after N frames (a --headless run stops after 600 by default)
           --seconds S       with --headless: stop after S seconds of simulated time
+          --autoplay        let the built-in driver play: in the window a demo, level after level;
+                            with --headless it plays as fast as the machine allows and prints one
+                            line per level ("level 3: WON in 41.2 s"). Without --frames/--seconds
+                            a headless autoplay plays every authored common level once, in order
+                            (from --level N, and any bonus level the progression puts in between),
+                            then exits: 0 when every level was won, 1 otherwise
+          --level N         start at common level N
           --capture PATH    in the window: save the last frame as a PNG at PATH (with --frames)
           --showcase        open the engine's showcase scene instead of the game
           --data-dir DIR    keep saves, preferences and logs in DIR instead of the per-user folder
           --dev             mark a development run (a Debug build always is one)
-          --autoplay        let the scripted driver play: a demo in the window; with --headless it plays
-                            the levels as fast as it can and prints one line per level
-          --level N         start at common level N
           --help            show this text
         """;
 
@@ -43,7 +47,11 @@ public sealed class LaunchOptions
 
     public bool Autoplay { get; private set; }
 
+    /// <summary>The common level to start at, when given.</summary>
     public int? Level { get; private set; }
+
+    /// <summary>A headless autoplay without a limit plays every common level once and then ends.</summary>
+    public bool PlaysEveryLevel => Headless && Autoplay && Frames == null && Seconds == null;
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> for a bad line.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -76,7 +84,7 @@ public sealed class LaunchOptions
                         }
                         else
                         {
-                            error = $"--level needs a level number of 1 or more, not \"{level}\".";
+                            error = $"--level needs a level number from 1, not \"{level}\".";
                         }
                     }
                     break;
@@ -149,13 +157,13 @@ public sealed class LaunchOptions
         {
             return (Showcase ? "--showcase" : "--capture") + " needs the window; leave out --headless.";
         }
-        if (Showcase && (Autoplay || Level != null))
-        {
-            return (Autoplay ? "--autoplay" : "--level") + " plays the game; leave out --showcase.";
-        }
         if (CapturePath != null && Frames == null)
         {
             return "--capture needs --frames N: the frame to save.";
+        }
+        if (Showcase && (Autoplay || Level != null))
+        {
+            return (Autoplay ? "--autoplay" : "--level") + " plays the game; leave out --showcase.";
         }
         return null;
     }

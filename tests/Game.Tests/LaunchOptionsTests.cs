@@ -40,6 +40,21 @@ public sealed class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--headless", "--autoplay" }, true, null)]
+    [InlineData(new[] { "--headless", "--autoplay", "--level", "7" }, true, 7)]
+    [InlineData(new[] { "--headless", "--autoplay", "--frames", "100" }, false, null)]
+    [InlineData(new[] { "--headless", "--autoplay", "--seconds", "30" }, false, null)]
+    [InlineData(new[] { "--autoplay" }, false, null)]
+    [InlineData(new[] { "--headless", "--level", "3" }, false, 3)]
+    public void AutoplayPlaysEveryLevelOnlyHeadlessAndWithoutALimit(string[] args, bool everyLevel, int? level)
+    {
+        var options = Parse(args);
+        Assert.Equal(everyLevel, options.PlaysEveryLevel);
+        Assert.Equal(level, options.Level);
+        Assert.Equal(args.Contains("--autoplay"), options.Autoplay);
+    }
+
+    [Theory]
     [InlineData(new[] { "--headless" }, 600)]
     [InlineData(new[] { "--headless", "--frames", "0" }, 0)]
     [InlineData(new[] { "--headless", "--seconds", "2" }, 120)]
@@ -64,6 +79,12 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--seconds", "10" }, "--seconds only applies to a --headless run.")]
     [InlineData(new[] { "--headless", "--showcase" }, "--showcase needs the window; leave out --headless.")]
     [InlineData(new[] { "--capture", "shot.png" }, "--capture needs --frames N: the frame to save.")]
+    [InlineData(new[] { "--level" }, "--level needs a value.")]
+    [InlineData(new[] { "--level", "0" }, "--level needs a level number from 1, not \"0\".")]
+    [InlineData(new[] { "--level", "-2" }, "--level needs a level number from 1, not \"-2\".")]
+    [InlineData(new[] { "--level", "two" }, "--level needs a level number from 1, not \"two\".")]
+    [InlineData(new[] { "--showcase", "--autoplay" }, "--autoplay plays the game; leave out --showcase.")]
+    [InlineData(new[] { "--showcase", "--level", "2" }, "--level plays the game; leave out --showcase.")]
     public void ABadLineGivesAnErrorAndNoOptions(string[] args, string expected)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));
@@ -73,7 +94,7 @@ public sealed class LaunchOptionsTests
     [Fact]
     public void TheUsageListsEveryOption()
     {
-        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--capture", "--showcase", "--data-dir", "--dev", "--help" })
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--capture", "--showcase", "--data-dir", "--dev", "--help", "--autoplay", "--level" })
         {
             Assert.Contains(option, LaunchOptions.USAGE, StringComparison.Ordinal);
         }

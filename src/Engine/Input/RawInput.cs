@@ -18,7 +18,8 @@ public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Posi
 /// The raw input of the current frame as the backend reports it: the pointer, touches, keys and
 /// axes. The backend (window or headless host) calls <see cref="BeginFrame"/> and the setters
 /// before the frame's updates. A mouse held down counts as the one touch (finger 0).
-/// Screen positions use a bottom-left origin, y up.
+/// Screen positions use a bottom-left origin, y up. A script (a demo driver) can take the pointer
+/// over with <see cref="DrivePointer"/>: the device's pointer readings are then ignored.
 /// </summary>
 public static class RawInput
 {
@@ -34,6 +35,9 @@ public static class RawInput
     static readonly Dictionary<string, float> axes = new();
     static Vector2 lastTouchPosition;
     static float lastTouchTime;
+    static bool pointerDriven;
+    static Vector2 drivenPosition;
+    static bool drivenHeld;
 
     public static Vector2 PointerPosition { get; private set; }
 
@@ -64,6 +68,23 @@ public static class RawInput
     /// <summary>Shift, either side.</summary>
     public static bool ShiftHeld => keysHeld.Contains(Key.LeftShift) || keysHeld.Contains(Key.RightShift);
 
+    /// <summary>A script holds the pointer: the device's position and primary button are ignored.</summary>
+    public static bool PointerDriven => pointerDriven;
+
+    /// <summary>
+    /// Takes the pointer over: from the next frame's input on, the pointer stands at
+    /// <paramref name="position"/> with the primary button held or not, as if a player did it.
+    /// </summary>
+    public static void DrivePointer(Vector2 position, bool held)
+    {
+        pointerDriven = true;
+        drivenPosition = position;
+        drivenHeld = held;
+    }
+
+    /// <summary>Gives the pointer back to the device (its next reading takes effect).</summary>
+    public static void ReleasePointer() => pointerDriven = false;
+
     public static float GetAxis(string name) => axes.TryGetValue(name, out var value) ? value : 0f;
 
     public static void SetAxis(string name, float value) => axes[name] = value;
@@ -81,6 +102,8 @@ public static class RawInput
         PointerPosition = PointerDelta = lastTouchPosition = Vector2.Zero;
         ScrollDelta = 0f;
         lastTouchTime = 0f;
+        pointerDriven = drivenHeld = false;
+        drivenPosition = Vector2.Zero;
     }
 
     /// <summary>Clears the one-frame readings (down, up, deltas); held state carries over.</summary>
@@ -94,14 +117,31 @@ public static class RawInput
         ScrollDelta = 0f;
     }
 
-    /// <summary>Moves the pointer this frame; the delta adds up if called more than once.</summary>
+    /// <summary>Moves the pointer this frame; the delta adds up if called more than once. Ignored while a script drives the pointer.</summary>
     public static void SetPointerPosition(Vector2 position)
+    {
+        if (!pointerDriven)
+        {
+            MovePointer(position);
+        }
+    }
+
+    /// <summary>Presses or releases a button; the primary button is ignored while a script drives the pointer.</summary>
+    public static void SetMouseButton(int button, bool held)
+    {
+        if (button != 0 || !pointerDriven)
+        {
+            PressButton(button, held);
+        }
+    }
+
+    static void MovePointer(Vector2 position)
     {
         PointerDelta += position - PointerPosition;
         PointerPosition = position;
     }
 
-    public static void SetMouseButton(int button, bool held)
+    static void PressButton(int button, bool held)
     {
         if (!Valid(button) || buttonHeld[button] == held)
         {
@@ -133,9 +173,17 @@ public static class RawInput
         }
     }
 
-    /// <summary>Derives the one touch from the primary button; call after the pointer and buttons are set.</summary>
+    /// <summary>
+    /// Applies a driven pointer, then derives the one touch from the primary button; call after
+    /// the device's pointer and buttons are set.
+    /// </summary>
     public static void UpdateTouchFromPointer(float time)
     {
+        if (pointerDriven)
+        {
+            MovePointer(drivenPosition);
+            PressButton(0, drivenHeld);
+        }
         touches.Clear();
         TouchPhase? phase = null;
         if (buttonDown[0])

@@ -130,6 +130,32 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void ADrivenPointerOverridesTheScriptedOneUntilReleased()
+    {
+        using var host = new HeadlessHost();
+        RegisterProbeScene();
+        host.Boot("Probe");
+        var probe = World.FindObjectOfType<InputProbe>()!;
+
+        host.PointerDown(new Vector2(1, 1));
+        RawInput.DrivePointer(new Vector2(50, 5), true);
+        host.RunFrame();
+        host.PointerMove(new Vector2(2, 2));
+        RawInput.DrivePointer(new Vector2(80, 5), true);
+        host.RunFrame();
+        RawInput.DrivePointer(new Vector2(80, 5), false);
+        host.RunFrames(2);
+        RawInput.ReleasePointer();
+        host.PointerMove(new Vector2(7, 7));
+        host.RunFrame();
+
+        Assert.Equal(
+            new[] { "1: Began 50", "2: Moved 80", "3: Ended 80", "4: - 80", "5: - 7" },
+            probe.seen);
+        Assert.False(RawInput.PointerDriven);
+    }
+
+    [Fact]
     public void TheDataFolderIsFreshAndDeletedOnDispose()
     {
         var before = Application.PersistentDataPath;

@@ -1,0 +1,257 @@
+namespace CrowdCruiser.Gameplay.AutoPilot;
+
+/// <summary>The player's car as the planner sees it, in road coordinates.</summary>
+public struct CarState
+{
+    public float along;
+    public float offset;
+    public float minOffset;
+    public float maxOffset;
+
+    /// <summary>Forward speed the plan assumes, units per second.</summary>
+    public float speed;
+
+    /// <summary>How fast the driver can move the car sideways, units per second.</summary>
+    public float lateralSpeed;
+
+    public int people;
+
+    /// <summary>The car never drops below this count (its first threshold).</summary>
+    public int lowestPeople;
+
+    public float halfWidth;
+    public float reachHalfWidth;
+    public float halfLength;
+}
+
+/// <summary>
+/// Picks the sideways offset to steer for. Each candidate offset across the road is tried as a
+/// plan: hold the line for a moment (or not), slide towards it as fast as the driver can, then
+/// hold it. The plan is scored over the
+/// things met within the lookahead, in the order they are met, keeping count of the car's people
+/// on the way (a car that is weaker now may be stronger by the time it is met): people, bus stops
+/// and weaker cars earn their people; obstacles and stronger cars cost the people they take plus
+/// the skid; a gate ends the level and costs more than anything can earn. Nearer things weigh
+/// more; a little steering cost and a preference for the last choice keep the car from dithering.
+/// </summary>
+public sealed class LanePlanner
+{
+    public const int CANDIDATES = 41;
+
+    /// <summary>How long a plan may hold its line before it slides (seconds): to stay clear of a gate beside the car until it has passed.</summary>
+    static readonly float[] DELAYS = [0f, 0.15f, 0.3f, 0.5f, 0.8f];
+    public const float MIN_LOOKAHEAD = 30f;
+    public const float LOOKAHEAD_SECONDS = 3.2f;
+
+    /// <summary>Clearance beyond touching within which a hazard still counts, fading out.</summary>
+    public const float HAZARD_MARGIN = 0.9f;
+
+    /// <summary>A thing counts as beside the car this much before and after the two touch along the road (the car yaws and skids).</summary>
+    public const float ALONG_MARGIN = 1.5f;
+
+    public const float SKID_COST = 12f;
+    public const float GATE_COST = 10000f;
+    public const float STEER_COST = 0.05f;
+    public const float KEEP_BONUS = 0.3f;
+
+    /// <summary>Far things count this much less than near ones (at the end of the lookahead).</summary>
+    public const float DISTANCE_FADE = 0.6f;
+
+    /// <summary>A thing the car will meet within the lookahead: when (seconds from now), where across, and how much it weighs.</summary>
+    public readonly record struct Encounter(Sighting Thing, float Start, float End, float Lateral, float Weight);
+
+    readonly List<Encounter> encounters = new();
+    float lastTarget;
+
+    /// <summary>Forgets the last choice (a new level starts).</summary>
+    public void Reset() => lastTarget = 0f;
+
+    /// <summary>The offset to steer for; in crash mode, the middle of the first gate ahead.</summary>
+    public float Choose(in CarState car, IReadOnlyList<Sighting> sightings, bool crash)
+    {
+        if (crash)
+        {
+            lastTarget = FirstGate(car, sightings) ?? 0f;
+            return Math.Clamp(lastTarget, car.minOffset, car.maxOffset);
+        }
+        FindEncounters(car, sightings, encounters);
+        var best = car.offset;
+        var bestScore = float.NegativeInfinity;
+        var bestDelay = 0f;
+        // Holding the line only helps to get past something in the way.
+        var delays = HasHazard(encounters) ? DELAYS.Length : 1;
+        for (var d = 0; d < delays; d++)
+        {
+            for (var i = 0; i < CANDIDATES; i++)
+            {
+                var candidate = car.minOffset + (car.maxOffset - car.minOffset) * i / (CANDIDATES - 1);
+                var score = Score(car, candidate, DELAYS[d], encounters)
+                    - STEER_COST * MathF.Abs(candidate - car.offset)
+                    + (MathF.Abs(candidate - lastTarget) < 0.35f ? KEEP_BONUS : 0f);
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    best = candidate;
+                    bestDelay = DELAYS[d];
+                }
+            }
+        }
+        lastTarget = best;
+        // A plan that waits before it slides holds the car where it is for now.
+        return bestDelay > 0f ? car.offset : best;
+    }
+
+    /// <summary>The things met within the lookahead, in the order they are met (the sightings are ordered along the road).</summary>
+    public static void FindEncounters(in CarState car, IReadOnlyList<Sighting> sightings, List<Encounter> into)
+    {
+        into.Clear();
+        var lookahead = MathF.Max(MIN_LOOKAHEAD, car.speed * LOOKAHEAD_SECONDS);
+        for (var i = 0; i < sightings.Count; i++)
+        {
+            var thing = sightings[i];
+            if (thing.gone || !Meets(car, thing, lookahead, out var start, out var end))
+            {
+                continue;
+            }
+            var lateral = thing.lateral + thing.lateralSpeed * (start + end) * 0.5f;
+            var weight = 1f - DISTANCE_FADE * MathF.Min(1f, start * car.speed / lookahead);
+            into.Add(new Encounter(thing, start, end, lateral, weight));
+        }
+    }
+
+    /// <summary>The score of holding the line for <paramref name="delay"/> seconds, then sliding towards <paramref name="candidate"/> and holding it.</summary>
+    public static float Score(in CarState car, float candidate, float delay, List<Encounter> encounters)
+    {
+        var people = car.people;
+        var score = 0f;
+        for (var i = 0; i < encounters.Count; i++)
+        {
+            var (thing, start, end, lateral, weight) = encounters[i];
+            var a = Position(car, candidate, delay, start);
+            var b = Position(car, candidate, delay, end);
+            var miss = Miss(lateral, MathF.Min(a, b), MathF.Max(a, b));
+            switch (thing.kind)
+            {
+                case SightingKind.Person:
+                    if (miss < car.reachHalfWidth + thing.halfWidth)
+                    {
+                        var carries = thing.person?.increaseNum ?? 1;
+                        score += weight * carries;
+                        people += carries;
+                    }
+                    break;
+                case SightingKind.BusStop:
+                    if (miss < car.reachHalfWidth + thing.halfWidth)
+                    {
+                        var waiting = RoadSurvey.WaitingPeople(thing);
+                        score += weight * waiting;
+                        people += waiting;
+                    }
+                    break;
+                case SightingKind.Obstacle:
+                    score -= weight * Hit(car, thing, miss, ref people);
+                    break;
+                case SightingKind.Gate:
+                    score -= weight * GATE_COST * Closeness(miss, car.halfWidth + thing.halfWidth);
+                    break;
+                case SightingKind.OtherCar:
+                    var theirs = thing.car?.peopleNum ?? 0;
+                    if (people > theirs)
+                    {
+                        if (miss < car.halfWidth + thing.halfWidth)
+                        {
+                            score += weight * theirs;
+                            people += theirs;
+                        }
+                    }
+                    else if (people < theirs)
+                    {
+                        score -= weight * Hit(car, thing, miss, ref people);
+                    }
+                    break;
+            }
+        }
+        return score;
+    }
+
+    static bool HasHazard(List<Encounter> encounters)
+    {
+        for (var i = 0; i < encounters.Count; i++)
+        {
+            if (encounters[i].Thing.kind is SightingKind.Gate or SightingKind.Obstacle or SightingKind.OtherCar)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>What a hit costs (the people taken and the skid), scaled by how close the plan passes; a likely hit takes the people.</summary>
+    static float Hit(in CarState car, Sighting thing, float miss, ref int people)
+    {
+        var closeness = Closeness(miss, car.halfWidth + thing.halfWidth);
+        var lost = Math.Min(CarCollisions.PEOPLE_LOST_ON_HIT, Math.Max(0, people - car.lowestPeople));
+        if (closeness >= 0.5f)
+        {
+            people -= lost;
+        }
+        return closeness * (lost + SKID_COST);
+    }
+
+    /// <summary>
+    /// When the car and the thing overlap along the road, in seconds from now (start and end),
+    /// within the lookahead; false when they never meet there.
+    /// </summary>
+    static bool Meets(in CarState car, Sighting thing, float lookahead, out float start, out float end)
+    {
+        var gap = thing.along - car.along;
+        var reach = car.halfLength + thing.halfLength + ALONG_MARGIN;
+        var closing = car.speed - thing.alongSpeed;
+        start = end = 0f;
+        if (gap + reach < 0f && closing >= 0f)
+        {
+            return false;
+        }
+        if (MathF.Abs(gap) <= reach)
+        {
+            end = closing > 0.1f ? (gap + reach) / closing : 1f;
+            return true;
+        }
+        if (closing <= 0.1f)
+        {
+            return false;
+        }
+        start = (gap - reach) / closing;
+        end = (gap + reach) / closing;
+        return start * car.speed <= lookahead;
+    }
+
+    /// <summary>The car's offset <paramref name="time"/> seconds into the plan that holds its line for <paramref name="delay"/> seconds, then slides.</summary>
+    static float Position(in CarState car, float candidate, float delay, float time)
+    {
+        var travel = car.lateralSpeed * MathF.Max(0f, time - delay);
+        var change = candidate - car.offset;
+        return car.offset + Math.Clamp(change, -travel, travel);
+    }
+
+    /// <summary>How far a point lies outside the interval [low, high].</summary>
+    static float Miss(float point, float low, float high) =>
+        point < low ? low - point : point > high ? point - high : 0f;
+
+    /// <summary>1 when touching, fading to 0 over the margin beyond.</summary>
+    static float Closeness(float miss, float touching) =>
+        miss < touching ? 1f : miss < touching + HAZARD_MARGIN ? 1f - (miss - touching) / HAZARD_MARGIN : 0f;
+
+    static float? FirstGate(in CarState car, IReadOnlyList<Sighting> sightings)
+    {
+        for (var i = 0; i < sightings.Count; i++)
+        {
+            var thing = sightings[i];
+            if (thing.kind == SightingKind.Gate && !thing.gone && thing.along + thing.halfLength >= car.along)
+            {
+                return thing.lateral;
+            }
+        }
+        return null;
+    }
+}
