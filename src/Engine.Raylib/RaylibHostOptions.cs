@@ -13,12 +13,6 @@ public sealed record RaylibHostOptions
     /// <summary>When set, the last frame (see <see cref="Frames"/>, else the first) is saved there as PNG.</summary>
     public string? CapturePath { get; init; }
 
-    /// <summary>
-    /// When set, the pointer and its buttons come from this callback (a scripted driver writing
-    /// <see cref="RawInput"/>) instead of the mouse; it runs at the start of every frame. Keys still come from the keyboard.
-    /// </summary>
-    public Action? ScriptedPointer { get; init; }
-
     /// <summary>The frame after which the capture is taken and the run ends.</summary>
     internal int? LastFrame => Frames ?? (CapturePath != null ? 1 : null);
 }

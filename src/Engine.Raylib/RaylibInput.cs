@@ -8,22 +8,14 @@ static class RaylibInput
 {
     static readonly MouseButton[] buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
 
-    /// <summary>Reads the frame's input; a <paramref name="scriptedPointer"/> stands in for the mouse.</summary>
-    public static void Read(Action? scriptedPointer)
+    public static void Read()
     {
         RawInput.BeginFrame();
-        if (scriptedPointer != null)
+        var mouse = Raylib.GetMousePosition();
+        RawInput.SetPointerPosition(new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y));
+        for (var i = 0; i < buttons.Length; i++)
         {
-            scriptedPointer();
-        }
-        else
-        {
-            var mouse = Raylib.GetMousePosition();
-            RawInput.SetPointerPosition(new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y));
-            for (var i = 0; i < buttons.Length; i++)
-            {
-                RawInput.SetMouseButton(i, Raylib.IsMouseButtonDown(buttons[i]));
-            }
+            RawInput.SetMouseButton(i, Raylib.IsMouseButtonDown(buttons[i]));
         }
         RawInput.ScrollDelta = Raylib.GetMouseWheelMove();
         foreach (var (key, native) in KeyMap.Pairs)

@@ -47,7 +47,7 @@ sealed class WindowSession : IDisposable
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             ApplyDisplayRules();
-            RaylibInput.Read(options.ScriptedPointer);
+            RaylibInput.Read();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             TrackFocus();
             World.Update(Math.Min(Raylib.GetFrameTime(), RaylibHost.MAX_FRAME_TIME));
