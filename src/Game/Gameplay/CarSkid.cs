@@ -19,6 +19,9 @@ public sealed class CarSkid : Component
     public CarMovement? carMovement;
     public OtherCarMovement? otherCarMovement;
 
+    /// <summary>The player's car braked to a stop at a gate; nothing gets it moving again.</summary>
+    bool stoppedAtGate;
+
     /// <summary>The extra yaw of whichever movement this car has.</summary>
     public float Yaw
     {
@@ -99,6 +102,10 @@ public sealed class CarSkid : Component
     {
         var v = carMovement != null ? carMovement.speed : 0f;
         var T = SPEED_TIME;
+        if (!isGate && stoppedAtGate)
+        {
+            yield break;
+        }
         if (!isGate)
         {
             TweenSpeed(-v, T, Ease.OutExpo);
@@ -107,6 +114,7 @@ public sealed class CarSkid : Component
             yield return new WaitSeconds(2f * T);
             yield break;
         }
+        stoppedAtGate = true;
         TweenSpeed(-v, T, Ease.OutExpo).From(0f);
         yield return new WaitSeconds(T);
         TweenSpeed(0f, T / 10f * 2f, Ease.OutQuart);

@@ -50,6 +50,26 @@ public sealed class TrafficAndSkidTests : IDisposable
     }
 
     [Fact]
+    public void ACarStoppedAtAGateStaysStoppedWhenItSkidsAgain()
+    {
+        var car = GameplayFixture.BuildCar(level.Transform, road, THRESHOLDS);
+        game.Step();
+        game.StartCar();
+        game.Step(5);
+
+        car.Skid.SkidEffects(true);
+        game.Step(60);
+        Assert.Equal(0f, car.Movement.tempSpeed);
+
+        car.Skid.SkidEffects(false);
+        for (var frame = 0; frame < 100; frame++)
+        {
+            game.Step();
+            Assert.Equal(0f, car.Movement.tempSpeed);
+        }
+    }
+
+    [Fact]
     public void AnOtherCarWhoseTriggerThePlayerNeverEntersStaysParked()
     {
         var player = GameplayFixture.BuildCar(level.Transform, road, THRESHOLDS);
