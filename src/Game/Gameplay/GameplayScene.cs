@@ -10,8 +10,12 @@ public static class GameplayScene
     public const string LIGHT_NAME = "Directional Light";
     public const string LEVEL_GENERATOR_NAME = "LevelGenerator";
 
-    /// <summary>The camera's place on the car's anchor: behind and above the car, looking down the road.</summary>
-    public static readonly Vector3 CAMERA_OFFSET = new(0f, 14f, -13f);
+    /// <summary>
+    /// The camera's place on the car's anchor: behind and above the car, looking down the road, far
+    /// enough back that the road and its kerbs fit the portrait screen at the car, so a car steered
+    /// to the road's edge stays on screen (all but a corner of the longest, tallest model).
+    /// </summary>
+    public static readonly Vector3 CAMERA_OFFSET = new(0f, 18.2f, -16.9f);
     public static readonly Vector3 CAMERA_ANGLES = new(40f, 0f, 0f);
     public const float CAMERA_FIELD_OF_VIEW = 60f;
     public const float CAMERA_FAR_CLIP = 300f;

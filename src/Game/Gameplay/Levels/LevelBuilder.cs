@@ -22,7 +22,8 @@ public sealed class LevelBuilder
     /// <summary>How far the car's centre stays from the road's edge.</summary>
     public const float EDGE_MARGIN = 1.3f;
 
-    public const float LABEL_HEIGHT = 4.6f;
+    /// <summary>Other cars' plates float at this height over the road, above the tallest model's roof.</summary>
+    public const float OTHER_CAR_LABEL_HEIGHT = 4f;
     public const float GEM_HEIGHT = 1.2f;
 
     /// <summary>The player's label reads well at a little over half its natural size.</summary>
@@ -33,6 +34,9 @@ public sealed class LevelBuilder
 
     /// <summary>The camera looks down at the road at about this pitch; labels lean back to face it.</summary>
     const float LABEL_PITCH = 40f;
+
+    /// <summary>Wide enough for a three-digit count ("L.185").</summary>
+    const float OTHER_CAR_PLATE_WIDTH = 3.4f;
 
     readonly LevelFile file;
     readonly string name;
@@ -162,9 +166,19 @@ public sealed class LevelBuilder
         body.AddComponent<CarCollisions>();
 
         var label = playerEvolution.levelText!;
-        label.Transform.LocalPosition = new Vector3(0f, LABEL_HEIGHT, 0f);
         label.FontSize = 10;
         label.CharacterSize = PLAYER_LABEL_SIZE;
+        label.Anchor = TextAnchor.LowerCenter;
+        var labelFit = body.AddComponent<CarLabelFit>();
+        labelFit.evolution = playerEvolution;
+        labelFit.label = label.Transform;
+        labelFit.places = new Vector3[spec.Models.Length];
+        for (var i = 0; i < spec.Models.Length; i++)
+        {
+            var kind = spec.Models[i];
+            labelFit.places[i] = CarLabelFit.PlaceAbove(CarModels.Height(kind), CarModels.Footprint(kind).X);
+        }
+        label.Transform.LocalPosition = labelFit.places[0];
     }
 
     /// <summary>
@@ -377,11 +391,11 @@ public sealed class LevelBuilder
         var text = evolution.levelText!;
         text.FontSize = 12;
         text.Billboard = false;
-        text.Transform.LocalPosition = new Vector3(0f, LABEL_HEIGHT - 0.6f, 0f);
+        text.Transform.LocalPosition = new Vector3(0f, OTHER_CAR_LABEL_HEIGHT, 0f);
         text.Transform.LocalEulerAngles = new Vector3(LABEL_PITCH, 0f, 0f);
         var plate = new GameObject("LevelTextBG", text.Transform);
         plate.Transform.LocalPosition = new Vector3(0f, 0f, 0.05f);
-        plate.Transform.LocalScale = new Vector3(2.6f, 1.4f, 1f);
+        plate.Transform.LocalScale = new Vector3(OTHER_CAR_PLATE_WIDTH, 1.4f, 1f);
         plate.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Quad;
         var renderer = plate.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = new Material("LabelPlate") { Color = evolution.greenColor };
