@@ -79,6 +79,9 @@ public sealed class CarMovement : Component
     float endLineDistance;
     float reportedProgress = -1f;
 
+    // One event raised over and over: the listeners run during the raise, so steady driving allocates nothing.
+    readonly LevelProgressChanged progressChanged = new(0f);
+
     protected override void Start()
     {
         savedYRot = 0f;
@@ -226,7 +229,7 @@ public sealed class CarMovement : Component
             return;
         }
         reportedProgress = progress;
-        GameplayLinks.Raise(new LevelProgressChanged(progress));
+        GameplayLinks.Raise(progressChanged.Reuse(progress));
     }
 
     /// <summary>The end line's distance along the road, 0 when the level has none.</summary>

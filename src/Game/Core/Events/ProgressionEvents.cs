@@ -64,12 +64,24 @@ public sealed class Restart : IGameEvent
 {
 }
 
-/// <summary>The level's progress changed.</summary>
+/// <summary>
+/// The level's progress changed. The player's car raises one instance again and again while it
+/// drives, so a listener reads the value during the raise and keeps no reference to the event.
+/// </summary>
 public sealed class LevelProgressChanged : IGameEvent
 {
-    public readonly float progress;
+    float value;
 
-    public LevelProgressChanged(float progress) => this.progress = progress;
+    public LevelProgressChanged(float progress) => value = progress;
+
+    public float progress => value;
+
+    /// <summary>Gives the instance a new value before it is raised again.</summary>
+    internal LevelProgressChanged Reuse(float progress)
+    {
+        value = progress;
+        return this;
+    }
 }
 
 /// <summary>Add gems to the wallet.</summary>
