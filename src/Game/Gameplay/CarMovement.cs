@@ -79,9 +79,6 @@ public sealed class CarMovement : Component
     float endLineDistance;
     float reportedProgress = -1f;
 
-    // One event raised over and over: the listeners run during the raise, so steady driving allocates nothing.
-    readonly LevelProgressChanged progressChanged = new(0f);
-
     protected override void Start()
     {
         savedYRot = 0f;
@@ -229,7 +226,7 @@ public sealed class CarMovement : Component
             return;
         }
         reportedProgress = progress;
-        GameplayLinks.Raise(progressChanged.Reuse(progress));
+        GameplayLinks.Raise(new LevelProgressChanged(progress));
     }
 
     /// <summary>The end line's distance along the road, 0 when the level has none.</summary>

@@ -64,24 +64,12 @@ public sealed class Restart : IGameEvent
 {
 }
 
-/// <summary>
-/// The level's progress changed. The player's car raises one instance again and again while it
-/// drives, so a listener reads the value during the raise and keeps no reference to the event.
-/// </summary>
+/// <summary>The level's progress changed.</summary>
 public sealed class LevelProgressChanged : IGameEvent
 {
-    float value;
+    public readonly float progress;
 
-    public LevelProgressChanged(float progress) => value = progress;
-
-    public float progress => value;
-
-    /// <summary>Gives the instance a new value before it is raised again.</summary>
-    internal LevelProgressChanged Reuse(float progress)
-    {
-        value = progress;
-        return this;
-    }
+    public LevelProgressChanged(float progress) => this.progress = progress;
 }
 
 /// <summary>Add gems to the wallet.</summary>
