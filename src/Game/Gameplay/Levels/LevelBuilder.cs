@@ -138,14 +138,14 @@ public sealed class LevelBuilder
 
     void BuildCar()
     {
-        var spec = file.Car!;
+        var entry = file.Car!;
         var car = new GameObject(CAR_NAME, root.Transform);
         var movement = car.AddComponent<CarMovement>();
         movement.path = roadPath;
         movement.endOfPathInstruction = EndOfPathInstruction.Stop;
-        movement.speed = spec.Speed;
-        movement.xSpeed = spec.XSpeed;
-        movement.firstDistanceTravelled = spec.FirstDistance;
+        movement.speed = entry.Speed;
+        movement.xSpeed = entry.XSpeed;
+        movement.firstDistanceTravelled = entry.FirstDistance;
         movement.maxXPos = width / 2f - EDGE_MARGIN;
         movement.minXPos = -movement.maxXPos;
         var vectorHolder = ModelObjects.Empty("VectorHolder", car.Transform);
@@ -153,12 +153,12 @@ public sealed class LevelBuilder
         movement.point1 = ModelObjects.Empty("Point1", vectorHolder.Transform, Vector3.UnitX).Transform;
         movement.point2 = ModelObjects.Empty("Point2", vectorHolder.Transform).Transform;
         movement.cameraVectorHolder = ModelObjects.Empty("CameraHolder", car.Transform).Transform;
-        road.Place(car.Transform, spec.FirstDistance, 0f);
+        road.Place(car.Transform, entry.FirstDistance, 0f);
         car.Transform.Position += road.Path.Up * CarMovement.BASE_HEIGHT;
 
         var body = new GameObject(BODY_NAME, car.Transform) { Tag = CarCollisions.CAR_TAG };
         body.Transform.LocalPosition = new Vector3(0f, -BODY_DROP, 0f);
-        playerEvolution = AddCarBody(body, spec.Models, Palette.Parse(spec.Paint), spec.PeopleNums, spec.StartPeople, withTrigger: true);
+        playerEvolution = AddCarBody(body, entry.Models, Palette.Parse(entry.Paint), entry.PeopleNums, entry.StartPeople, withTrigger: true);
         playerEvolution.carMovement = movement;
         movement.carEvolution = playerEvolution;
         movement.child = body.Transform.Find(MODELS_NAME);
@@ -172,10 +172,10 @@ public sealed class LevelBuilder
         var labelFit = body.AddComponent<CarLabelFit>();
         labelFit.evolution = playerEvolution;
         labelFit.label = label.Transform;
-        labelFit.places = new Vector3[spec.Models.Length];
-        for (var i = 0; i < spec.Models.Length; i++)
+        labelFit.places = new Vector3[entry.Models.Length];
+        for (var i = 0; i < entry.Models.Length; i++)
         {
-            var kind = spec.Models[i];
+            var kind = entry.Models[i];
             labelFit.places[i] = CarLabelFit.PlaceAbove(CarModels.Height(kind), CarModels.Footprint(kind).X);
         }
         label.Transform.LocalPosition = labelFit.places[0];
@@ -276,12 +276,12 @@ public sealed class LevelBuilder
     void BuildBusStops()
     {
         var container = ModelObjects.Empty("BusStops", root.Transform);
-        foreach (var spec in file.BusStops)
+        foreach (var entry in file.BusStops)
         {
-            var side = spec.Side;
+            var side = entry.Side;
             var stop = new GameObject("BusStop", container.Transform) { Tag = CarCollisions.BUS_STOP_TAG };
             var roadside = width / 2f + BUS_STOP_SETBACK;
-            road.Place(stop.Transform, spec.At, side * roadside);
+            road.Place(stop.Transform, entry.At, side * roadside);
             if (side < 0)
             {
                 stop.Transform.Rotation *= EulerMath.FromEuler(0f, 180f, 0f);
@@ -293,9 +293,9 @@ public sealed class LevelBuilder
             trigger.Size = new Vector3(width / 4f + 2.1f, 4f, 8f);
             trigger.Center = new Vector3(-(width / 4f + 3.1f) / 2f, 2f, 0f);
             var station = stop.AddComponent<BusStation>();
-            for (var i = 0; i < spec.People; i++)
+            for (var i = 0; i < entry.People; i++)
             {
-                var along = spec.At + (i % 4 - 1.5f) * 1.1f;
+                var along = entry.At + (i % 4 - 1.5f) * 1.1f;
                 var x = side * (roadside - 0.2f - i / 4 * 0.9f);
                 station.people.Add(AddPerson(stop.Transform, road.Point(along, x), along, true).Transform);
             }
@@ -305,19 +305,19 @@ public sealed class LevelBuilder
     void BuildObstacles()
     {
         var container = ModelObjects.Empty("Obstacles", root.Transform);
-        foreach (var spec in file.Obstacles)
+        foreach (var entry in file.Obstacles)
         {
             var obstacle = new GameObject("Obstacle", container.Transform) { Tag = CarCollisions.OBSTACLE_TAG };
-            road.Place(obstacle.Transform, spec.At, spec.X);
-            ModelObjects.Show(obstacle, ObstacleModels.Whole(spec.Kind));
+            road.Place(obstacle.Transform, entry.At, entry.X);
+            ModelObjects.Show(obstacle, ObstacleModels.Whole(entry.Kind));
             var box = obstacle.AddComponent<BoxCollider>();
             box.Size = new Vector3(ObstacleModels.FOOTPRINT.X, 2.4f, ObstacleModels.FOOTPRINT.Y);
             box.Center = new Vector3(0f, 1.2f, 0f);
-            var positions = ObstacleModels.PiecePositions(spec.Kind);
+            var positions = ObstacleModels.PiecePositions(entry.Kind);
             var pieces = new GameObject[positions.Length];
             for (var i = 0; i < positions.Length; i++)
             {
-                var piece = ModelObjects.Create("Piece", obstacle.Transform, ObstacleModels.Piece(spec.Kind), positions[i]);
+                var piece = ModelObjects.Create("Piece", obstacle.Transform, ObstacleModels.Piece(entry.Kind), positions[i]);
                 var rigidbody = piece.AddComponent<Rigidbody>();
                 rigidbody.Mass = 0.08f;
                 piece.SetActive(false);
@@ -330,11 +330,11 @@ public sealed class LevelBuilder
     void BuildGates()
     {
         var container = ModelObjects.Empty("Gates", root.Transform);
-        foreach (var spec in file.Gates)
+        foreach (var entry in file.Gates)
         {
-            var gateWidth = spec.To - spec.From;
+            var gateWidth = entry.To - entry.From;
             var gate = new GameObject("Gate", container.Transform) { Tag = CarCollisions.GATE_TAG };
-            road.Place(gate.Transform, spec.At, (spec.From + spec.To) / 2f);
+            road.Place(gate.Transform, entry.At, (entry.From + entry.To) / 2f);
             ModelObjects.Show(gate, RoadsideModels.Gate(gateWidth));
             var box = gate.AddComponent<BoxCollider>();
             box.Size = new Vector3(gateWidth, RoadsideModels.GATE_HEIGHT, RoadsideModels.GATE_DEPTH);
@@ -349,13 +349,13 @@ public sealed class LevelBuilder
         var thresholds = file.Car.PeopleNums;
         for (var i = 0; i < file.OtherCars.Length; i++)
         {
-            var spec = file.OtherCars[i];
+            var entry = file.OtherCars[i];
             var pathObject = new GameObject("TrafficPath", container.Transform);
             var path = pathObject.AddComponent<PathCreator>();
-            var anchors = new Vector3[spec.Path.Length];
+            var anchors = new Vector3[entry.Path.Length];
             for (var p = 0; p < anchors.Length; p++)
             {
-                anchors[p] = road.Point(spec.Path[p][0], spec.Path[p][1]);
+                anchors[p] = road.Point(entry.Path[p][0], entry.Path[p][1]);
             }
             path.BezierPath = new BezierPath(anchors);
 
@@ -363,20 +363,20 @@ public sealed class LevelBuilder
             var movement = car.AddComponent<OtherCarMovement>();
             movement.path = path;
             movement.endOfPathInstruction = EndOfPathInstruction.Stop;
-            movement.speed = spec.Speed;
-            movement.firstDistanceTravelled = spec.Start;
+            movement.speed = entry.Speed;
+            movement.firstDistanceTravelled = entry.Start;
             var ownPath = path.Path;
             car.Transform.SetPositionAndRotation(
-                ownPath.GetPointAtDistance(spec.Start, EndOfPathInstruction.Stop) + Vector3.UnitY * CarMovement.BASE_HEIGHT,
-                PathFrame.UprightAt(ownPath, spec.Start, EndOfPathInstruction.Stop));
+                ownPath.GetPointAtDistance(entry.Start, EndOfPathInstruction.Stop) + Vector3.UnitY * CarMovement.BASE_HEIGHT,
+                PathFrame.UprightAt(ownPath, entry.Start, EndOfPathInstruction.Stop));
             var wake = car.AddComponent<BoxCollider>();
             wake.IsTrigger = true;
-            wake.Size = new Vector3(width * 1.5f, 8f, spec.Wake);
-            wake.Center = new Vector3(0f, 0f, -spec.Wake / 2f);
+            wake.Size = new Vector3(width * 1.5f, 8f, entry.Wake);
+            wake.Center = new Vector3(0f, 0f, -entry.Wake / 2f);
 
             var body = new GameObject(BODY_NAME, car.Transform) { Tag = CarCollisions.OTHER_CAR_TAG, Layer = GameplayLayers.OTHER_CARS };
             body.Transform.LocalPosition = new Vector3(0f, -BODY_DROP, 0f);
-            var evolution = AddCarBody(body, models, Palette.Parse(spec.Paint), thresholds, spec.People, withTrigger: false);
+            var evolution = AddCarBody(body, models, Palette.Parse(entry.Paint), thresholds, entry.People, withTrigger: false);
             evolution.mainCarEvolution = playerEvolution;
             body.GetComponent<CarSkid>()!.otherCarMovement = movement;
             body.AddComponent<OtherCarCollisions>();
@@ -405,33 +405,33 @@ public sealed class LevelBuilder
     void BuildScenery()
     {
         var buildings = ModelObjects.Empty("Buildings", root.Transform);
-        foreach (var spec in file.Buildings)
+        foreach (var entry in file.Buildings)
         {
             var building = new GameObject("Building", buildings.Transform);
             var setting = building.AddComponent<BuildingsSetting>();
-            setting.xOffset = spec.X < 0f ? setting.xOffset : -setting.xOffset;
+            setting.xOffset = entry.X < 0f ? setting.xOffset : -setting.xOffset;
             // BuildingsSetting shifts the building by its offset along x when it starts; the template holds it short of its place.
-            road.Place(building.Transform, spec.At, spec.X);
+            road.Place(building.Transform, entry.At, entry.X);
             building.Transform.Position -= new Vector3(setting.xOffset, 0f, 0f);
-            building.Transform.Rotation *= EulerMath.FromEuler(0f, spec.X < 0f ? 90f : -90f, 0f);
-            ModelObjects.Show(building, BuildingModels.Get(spec.Kind, spec.Height, Palette.Parse(spec.Color)));
+            building.Transform.Rotation *= EulerMath.FromEuler(0f, entry.X < 0f ? 90f : -90f, 0f);
+            ModelObjects.Show(building, BuildingModels.Get(entry.Kind, entry.Height, Palette.Parse(entry.Color)));
         }
 
         var trees = ModelObjects.Empty("Trees", root.Transform);
         for (var i = 0; i < file.Trees.Length; i++)
         {
-            var spec = file.Trees[i];
+            var entry = file.Trees[i];
             var tree = ModelObjects.Create("Tree", trees.Transform, SceneryModels.Tree);
-            road.Place(tree.Transform, spec.At, spec.X);
+            road.Place(tree.Transform, entry.At, entry.X);
             tree.Transform.Rotation *= EulerMath.FromEuler(0f, i * 47f, 0f);
-            tree.Transform.LocalScale = new Vector3(spec.Size);
+            tree.Transform.LocalScale = new Vector3(entry.Size);
         }
 
         var fences = ModelObjects.Empty("Fences", root.Transform);
-        foreach (var spec in file.Fences)
+        foreach (var entry in file.Fences)
         {
-            var from = road.Point(spec.From[0], spec.From[1]);
-            var to = road.Point(spec.To[0], spec.To[1]);
+            var from = road.Point(entry.From[0], entry.From[1]);
+            var to = road.Point(entry.To[0], entry.To[1]);
             var line = to - from;
             var pieces = Math.Max(1, (int)MathF.Round(line.Length() / FENCE_PIECE_LENGTH));
             var yaw = MathF.Atan2(line.X, line.Z) * 180f / MathF.PI;
@@ -448,40 +448,40 @@ public sealed class LevelBuilder
         }
 
         var water = ModelObjects.Empty("Water", root.Transform);
-        foreach (var spec in file.Water)
+        foreach (var entry in file.Water)
         {
-            var pond = ModelObjects.Create("Pond", water.Transform, SceneryModels.Pond(spec.Width, spec.Length));
-            road.Place(pond.Transform, spec.At, spec.X);
+            var pond = ModelObjects.Create("Pond", water.Transform, SceneryModels.Pond(entry.Width, entry.Length));
+            road.Place(pond.Transform, entry.At, entry.X);
         }
     }
 
     void BuildPickups()
     {
         var gems = ModelObjects.Empty("Gems", root.Transform);
-        foreach (var spec in file.Gems)
+        foreach (var entry in file.Gems)
         {
-            var gem = AddPickup("Gem", gems.Transform, spec, RoadsideModels.Gem);
+            var gem = AddPickup("Gem", gems.Transform, entry, RoadsideModels.Gem);
             gem.AddComponent<GemController>();
             EffectModels.GemSparkles(gem.Transform).GameObject.Name = GemController.COLLECT_EFFECT_CHILD;
         }
         var keys = ModelObjects.Empty("Keys", root.Transform);
-        foreach (var spec in file.Keys)
+        foreach (var entry in file.Keys)
         {
-            AddPickup("Key", keys.Transform, spec, RoadsideModels.Key).AddComponent<KeyController>();
+            AddPickup("Key", keys.Transform, entry, RoadsideModels.Key).AddComponent<KeyController>();
         }
     }
 
     /// <summary>A pickup that places itself on the road when the level starts, with its "Model" child and a trigger.</summary>
-    GameObject AddPickup(string pickupName, Transform parent, PickupSpec spec, Mesh mesh)
+    GameObject AddPickup(string pickupName, Transform parent, PickupEntry entry, Mesh mesh)
     {
         var pickup = new GameObject(pickupName, parent);
-        road.Place(pickup.Transform, spec.At, spec.X);
+        road.Place(pickup.Transform, entry.At, entry.X);
         pickup.Transform.Position += road.Path.Up * GEM_HEIGHT;
         var placement = pickup.AddComponent<SetPositionAlongPath>();
         placement.path = roadPath;
         placement.VectorHolder = guideTemplate;
-        placement.distance = spec.At;
-        placement.xOffset = spec.X;
+        placement.distance = entry.At;
+        placement.xOffset = entry.X;
         placement.yOffset = GEM_HEIGHT;
         var trigger = pickup.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;

@@ -7,32 +7,32 @@ namespace CrowdCruiser.Gameplay.Levels;
 /// </summary>
 public sealed record LevelFile
 {
-    public RoadSpec? Road { get; init; }
-    public CarSpec? Car { get; init; }
+    public RoadEntry? Road { get; init; }
+    public CarEntry? Car { get; init; }
     public float EndLine { get; init; }
-    public PersonSpec[] People { get; init; } = [];
-    public GroupSpec[] Groups { get; init; } = [];
-    public ObstacleSpec[] Obstacles { get; init; } = [];
-    public GateSpec[] Gates { get; init; } = [];
-    public OtherCarSpec[] OtherCars { get; init; } = [];
-    public BusStopSpec[] BusStops { get; init; } = [];
-    public BuildingSpec[] Buildings { get; init; } = [];
-    public TreeSpec[] Trees { get; init; } = [];
-    public FenceSpec[] Fences { get; init; } = [];
-    public WaterSpec[] Water { get; init; } = [];
-    public PickupSpec[] Gems { get; init; } = [];
-    public PickupSpec[] Keys { get; init; } = [];
+    public PersonEntry[] People { get; init; } = [];
+    public GroupEntry[] Groups { get; init; } = [];
+    public ObstacleEntry[] Obstacles { get; init; } = [];
+    public GateEntry[] Gates { get; init; } = [];
+    public OtherCarEntry[] OtherCars { get; init; } = [];
+    public BusStopEntry[] BusStops { get; init; } = [];
+    public BuildingEntry[] Buildings { get; init; } = [];
+    public TreeEntry[] Trees { get; init; } = [];
+    public FenceEntry[] Fences { get; init; } = [];
+    public WaterEntry[] Water { get; init; } = [];
+    public PickupEntry[] Gems { get; init; } = [];
+    public PickupEntry[] Keys { get; init; } = [];
 }
 
 /// <summary>The road: a smooth path through the control points (x, y, z), and its full width.</summary>
-public sealed record RoadSpec
+public sealed record RoadEntry
 {
     public float[][] Points { get; init; } = [];
     public float Width { get; init; } = 13f;
 }
 
 /// <summary>The player's car on this level: speeds, the people thresholds and one model per car level.</summary>
-public sealed record CarSpec
+public sealed record CarEntry
 {
     public float Speed { get; init; } = 12f;
 
@@ -46,14 +46,14 @@ public sealed record CarSpec
     public string Paint { get; init; } = "#FFC21A";
 }
 
-public sealed record PersonSpec
+public sealed record PersonEntry
 {
     public float At { get; init; }
     public float X { get; init; }
 }
 
 /// <summary>A block of people: <c>count</c> figures in rows of <c>columns</c>, <c>spacing</c> apart.</summary>
-public sealed record GroupSpec
+public sealed record GroupEntry
 {
     public float At { get; init; }
     public float X { get; init; }
@@ -63,7 +63,7 @@ public sealed record GroupSpec
 }
 
 /// <summary>A breakable obstacle: "crates", "barrels" or "cones".</summary>
-public sealed record ObstacleSpec
+public sealed record ObstacleEntry
 {
     public float At { get; init; }
     public float X { get; init; }
@@ -71,7 +71,7 @@ public sealed record ObstacleSpec
 }
 
 /// <summary>A barrier across part of the road, from offset <c>from</c> to offset <c>to</c>.</summary>
-public sealed record GateSpec
+public sealed record GateEntry
 {
     public float At { get; init; }
     public float From { get; init; }
@@ -82,7 +82,7 @@ public sealed record GateSpec
 /// A car of the traffic on its own path, given as road coordinates [at, x] pairs. It parks at
 /// <c>start</c> along its own path until the player's car comes within <c>wake</c> behind it.
 /// </summary>
-public sealed record OtherCarSpec
+public sealed record OtherCarEntry
 {
     public float[][] Path { get; init; } = [];
     public float Start { get; init; }
@@ -93,7 +93,7 @@ public sealed record OtherCarSpec
 }
 
 /// <summary>A bus stop at the roadside (<c>side</c> −1 left, 1 right) with its waiting people.</summary>
-public sealed record BusStopSpec
+public sealed record BusStopEntry
 {
     public float At { get; init; }
     public int Side { get; init; } = 1;
@@ -101,7 +101,7 @@ public sealed record BusStopSpec
 }
 
 /// <summary>A roadside building: "house", "shop" or "tower", <c>height</c> tall, <c>x</c> from the centre line.</summary>
-public sealed record BuildingSpec
+public sealed record BuildingEntry
 {
     public float At { get; init; }
     public float X { get; init; }
@@ -110,7 +110,7 @@ public sealed record BuildingSpec
     public string Color { get; init; } = "#F2C48D";
 }
 
-public sealed record TreeSpec
+public sealed record TreeEntry
 {
     public float At { get; init; }
     public float X { get; init; }
@@ -118,14 +118,14 @@ public sealed record TreeSpec
 }
 
 /// <summary>A straight fence from [at, x] to [at, x]; the pieces that land on the road remove themselves.</summary>
-public sealed record FenceSpec
+public sealed record FenceEntry
 {
     public float[] From { get; init; } = [];
     public float[] To { get; init; } = [];
 }
 
 /// <summary>A pond beside the road.</summary>
-public sealed record WaterSpec
+public sealed record WaterEntry
 {
     public float At { get; init; }
     public float X { get; init; }
@@ -134,7 +134,7 @@ public sealed record WaterSpec
 }
 
 /// <summary>A gem or a key, placed on the road path when the level starts.</summary>
-public sealed record PickupSpec
+public sealed record PickupEntry
 {
     public float At { get; init; }
     public float X { get; init; }

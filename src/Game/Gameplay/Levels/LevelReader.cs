@@ -155,7 +155,7 @@ public static class LevelReader
         }
     }
 
-    static void CheckCar(CarSpec car, List<string> errors)
+    static void CheckCar(CarEntry car, List<string> errors)
     {
         if (!(car.Speed > 0f))
         {
