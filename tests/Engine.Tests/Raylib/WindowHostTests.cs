@@ -1,6 +1,5 @@
 using Engine.RaylibBackend;
 using Engine.RaylibBackend.Showcase;
-using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
 namespace Engine.Tests.Raylib;

@@ -2,7 +2,6 @@ using CrowdCruiser.Core;
 using CrowdCruiser.Debug;
 using CrowdCruiser.Events.Progression;
 using CrowdCruiser.Gameplay;
-using CrowdCruiser.Gameplay.AutoPilot;
 using CrowdCruiser.Gameplay.Levels;
 using CrowdCruiser.Progression;
 using Engine;

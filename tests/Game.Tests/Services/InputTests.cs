@@ -2,7 +2,6 @@ using System.Numerics;
 using CrowdCruiser.Debug;
 using CrowdCruiser.Events.Core;
 using CrowdCruiser.Events.Progression;
-using CrowdCruiser.Services;
 using Engine;
 using Input = CrowdCruiser.Services.Input;
 
