@@ -141,14 +141,7 @@ public sealed class GameplayFixture : IDisposable
         var cameraHolder = new GameObject("CameraHolder", root.Transform);
 
         var body = new GameObject("Body", root.Transform) { Tag = "Car" };
-        var models = new GameObject("Models", body.Transform);
-        var vehicles = new GameObject[thresholds.Length];
-        for (var i = 0; i < vehicles.Length; i++)
-        {
-            vehicles[i] = new GameObject("Model" + (i + 1), models.Transform);
-            vehicles[i].SetActive(i == 0);
-        }
-        var label = new GameObject("LevelText", body.Transform).AddComponent<TextMesh>();
+        var (models, vehicles, label) = AddModels(body, thresholds.Length);
 
         var evolution = body.AddComponent<CarEvolution>();
         var skid = body.AddComponent<CarSkid>();
@@ -184,14 +177,7 @@ public sealed class GameplayFixture : IDisposable
     {
         var root = new GameObject("OtherCar", parent);
         var body = new GameObject("Body", root.Transform) { Tag = "OtherCar", Layer = GameplayLayers.OTHER_CARS };
-        var models = new GameObject("Models", body.Transform);
-        var vehicles = new GameObject[thresholds.Length];
-        for (var i = 0; i < vehicles.Length; i++)
-        {
-            vehicles[i] = new GameObject("Model" + (i + 1), models.Transform);
-            vehicles[i].SetActive(i == 0);
-        }
-        var label = new GameObject("LevelText", body.Transform).AddComponent<TextMesh>();
+        var (_, vehicles, label) = AddModels(body, thresholds.Length);
         var background = new GameObject("LevelTextBG", body.Transform).AddComponent<MeshRenderer>();
         background.SharedMaterial = new Material("LabelBackground");
 
@@ -218,6 +204,19 @@ public sealed class GameplayFixture : IDisposable
         evolution.robedPeople = PersonTemplate("RobbedPerson", collider: true);
         skid.otherCarMovement = movement;
         return new OtherCarParts(root, movement, body, evolution, skid);
+    }
+
+    /// <summary>A car body's "Models" with one model per car level (the first shown) and its "LevelText" label.</summary>
+    static (GameObject Models, GameObject[] Vehicles, TextMesh Label) AddModels(GameObject body, int count)
+    {
+        var models = new GameObject("Models", body.Transform);
+        var vehicles = new GameObject[count];
+        for (var i = 0; i < vehicles.Length; i++)
+        {
+            vehicles[i] = new GameObject("Model" + (i + 1), models.Transform);
+            vehicles[i].SetActive(i == 0);
+        }
+        return (models, vehicles, new GameObject("LevelText", body.Transform).AddComponent<TextMesh>());
     }
 
     /// <summary>A person template that records its copies.</summary>
