@@ -31,23 +31,7 @@ public class AutoplayBenchmarks
     [GlobalSetup]
     public void FindTheLongestLevel()
     {
-        World.Reset();
-        LevelLibrary.Register();
-        var longest = 0f;
-        foreach (var name in LevelLibrary.AuthoredNames())
-        {
-            if (!name.StartsWith("Level", StringComparison.Ordinal))
-            {
-                continue;
-            }
-            var length = LevelLibrary.BuildFromFile(name)?.GetComponent<LevelLayout>()?.road?.Path.Length ?? 0f;
-            if (length > longest)
-            {
-                longest = length;
-                longestLevel = int.Parse(name["Level".Length..]);
-            }
-        }
-        World.Reset();
+        (longestLevel, var longest) = AuthoredLevels.Largest(level => level.GetComponent<LevelLayout>()?.road?.Path.Length ?? 0f);
         Boot();
         var frames = 0;
         while (State != GameManager.State.WON && State != GameManager.State.FAILED && frames++ < LEVEL_FRAME_LIMIT)

@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using CrowdCruiser.Core;
 using CrowdCruiser.Gameplay;
 using CrowdCruiser.Gameplay.AutoPilot;
-using CrowdCruiser.Gameplay.Levels;
 using Engine;
 using Engine.RaylibBackend;
 using Raylib_cs;
@@ -37,23 +36,7 @@ public class BusiestLevelWindowBenchmarks
     [GlobalSetup]
     public void FindTheBusiestLevel()
     {
-        World.Reset();
-        LevelLibrary.Register();
-        var most = 0;
-        foreach (var name in LevelLibrary.AuthoredNames())
-        {
-            if (!name.StartsWith("Level", StringComparison.Ordinal))
-            {
-                continue;
-            }
-            var renderers = LevelLibrary.BuildFromFile(name)?.GetComponentsInChildren<Renderer>(true).Length ?? 0;
-            if (renderers > most)
-            {
-                most = renderers;
-                busiestLevel = int.Parse(name["Level".Length..]);
-            }
-        }
-        World.Reset();
+        (busiestLevel, var most) = AuthoredLevels.Largest(level => level.GetComponentsInChildren<Renderer>(true).Length);
         Console.WriteLine($"// Busiest common level: {busiestLevel} ({most} renderers in its template).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
