@@ -116,46 +116,35 @@ public static class ShowcaseScene
         canvasObject.AddComponent<CanvasScaler>();
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
-        var panel = AddUi("Panel", canvasObject, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(480f, 300f));
+        var panel = RectTransform.CreateChild("Panel", canvasObject, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(480f, 300f));
         panel.Transform.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
         var panelImage = panel.AddComponent<Image>();
         panelImage.Color = PanelColor;
         panelImage.CornerRadius = 36f;
 
-        var title = AddUi("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(440f, 80f));
+        var title = RectTransform.CreateChild("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(440f, 80f));
         var titleLabel = title.AddComponent<Label>();
         titleLabel.Text = "Crowd <size=60%>Cruiser</size>";
         titleLabel.FontSize = 56f;
         titleLabel.Bold = true;
 
-        var button = AddUi("Button", panel, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(300f, 100f));
+        var button = RectTransform.CreateChild("Button", panel, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(300f, 100f));
         var buttonImage = button.AddComponent<Image>();
         buttonImage.Color = ButtonColor;
         buttonImage.CornerRadius = 50f;
         var clicks = 0;
-        var buttonLabelObject = AddUi("Text", button, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 100f));
+        var buttonLabelObject = RectTransform.CreateChild("Text", button, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 100f));
         var buttonLabel = buttonLabelObject.AddComponent<Label>();
         buttonLabel.Text = "Play";
         buttonLabel.FontSize = 44f;
         button.AddComponent<Button>().OnClick.AddListener(() => buttonLabel.Text = $"Clicked {++clicks}");
 
-        var ring = AddUi("Ring", canvasObject, new Vector2(1f, 1f), new Vector2(-90f, -90f), new Vector2(120f, 120f));
+        var ring = RectTransform.CreateChild("Ring", canvasObject, new Vector2(1f, 1f), new Vector2(-90f, -90f), new Vector2(120f, 120f));
         var ringImage = ring.AddComponent<Image>();
         ringImage.Shape = ImageShape.Circle;
         ringImage.FillMethod = FillMethod.Radial360;
         ringImage.FillOrigin = FillOrigin.Top;
         ringImage.FillAmount = 0.7f;
         ringImage.Color = new Color(1f, 1f, 1f, 0.85f);
-    }
-
-    static GameObject AddUi(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var gameObject = new GameObject(name);
-        gameObject.Transform.SetParent(parent.Transform, false);
-        var rect = RectTransform.Of(gameObject);
-        rect.AnchorMin = rect.AnchorMax = anchor;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return gameObject;
     }
 }

@@ -136,6 +136,21 @@ public sealed class RectTransform : Component
     public static RectTransform Of(GameObject gameObject) =>
         gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
 
+    /// <summary>
+    /// A new object under <paramref name="parent"/> whose rectangle is anchored at one point of the
+    /// parent's, offset by <paramref name="position"/> and sized <paramref name="size"/>.
+    /// </summary>
+    public static GameObject CreateChild(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var gameObject = new GameObject(name);
+        gameObject.Transform.SetParent(parent.Transform, false);
+        var rect = Of(gameObject);
+        rect.AnchorMin = rect.AnchorMax = anchor;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return gameObject;
+    }
+
     /// <summary>Corners in world space (screen pixels under an overlay canvas): bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetWorldCorners(Span<Vector3> corners)
     {

@@ -69,20 +69,20 @@ public static class GameScenes
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
 
-        var loading = Ui(LOADING_SCREEN_NAME, canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var loading = RectTransform.CreateChild(LOADING_SCREEN_NAME, canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         loading.AddComponent<LoadingUi>();
 
-        var title = Ui(LoadingUi.TITLE_CHILD_NAME, loading, new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(540f, 120f)).AddComponent<Label>();
+        var title = RectTransform.CreateChild(LoadingUi.TITLE_CHILD_NAME, loading, new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(540f, 120f)).AddComponent<Label>();
         title.FontSize = 68f;
         title.Bold = true;
         title.RaycastTarget = false;
 
-        var bar = Ui(PROGRESS_BAR_NAME, loading, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(320f, 14f));
+        var bar = RectTransform.CreateChild(PROGRESS_BAR_NAME, loading, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(320f, 14f));
         var track = bar.AddComponent<Image>();
         track.Color = BarTrackColor;
         track.CornerRadius = 7f;
         track.RaycastTarget = false;
-        var fillObject = Ui("Fill", bar, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var fillObject = RectTransform.CreateChild("Fill", bar, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         var fillRect = RectTransform.Of(fillObject);
         fillRect.AnchorMax = Vector2.One;
         var fill = fillObject.AddComponent<Image>();
@@ -94,24 +94,13 @@ public static class GameScenes
         fill.RaycastTarget = false;
         bar.AddComponent<LoadingBar>().fill = fill;
 
-        var version = Ui(LoadingUi.VERSION_CHILD_NAME, loading, new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(400f, 40f));
+        var version = RectTransform.CreateChild(LoadingUi.VERSION_CHILD_NAME, loading, new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(400f, 40f));
         RectTransform.Of(version).Pivot = new Vector2(0.5f, 0f);
         var versionLabel = version.AddComponent<Label>();
         versionLabel.FontSize = 24f;
         versionLabel.Color = VersionColor;
         versionLabel.RaycastTarget = false;
         version.SetActive(false);
-    }
-
-    static GameObject Ui(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var gameObject = new GameObject(name);
-        gameObject.Transform.SetParent(parent.Transform, false);
-        var rect = RectTransform.Of(gameObject);
-        rect.AnchorMin = rect.AnchorMax = anchor;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return gameObject;
     }
 
     /// <summary>The game state machine, the level's place, the light fix and the gameplay objects (camera, light, level generator).</summary>
