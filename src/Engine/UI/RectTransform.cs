@@ -142,8 +142,7 @@ public sealed class RectTransform : Component
     /// </summary>
     public static GameObject CreateChild(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var gameObject = new GameObject(name);
-        gameObject.Transform.SetParent(parent.Transform, false);
+        var gameObject = new GameObject(name, parent.Transform);
         var rect = Of(gameObject);
         rect.AnchorMin = rect.AnchorMax = anchor;
         rect.AnchoredPosition = position;

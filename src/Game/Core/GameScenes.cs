@@ -54,8 +54,7 @@ public static class GameScenes
         camera.AddComponent<Camera>().BackgroundColor = App.GetLoadingBackgroundColor();
 
         var other = new GameObject(SceneTransitionManager.OVERLAY_PARENT_NAME);
-        var overlay = new GameObject(SceneTransitionManager.OVERLAY_NAME);
-        overlay.Transform.SetParent(other.Transform, false);
+        var overlay = new GameObject(SceneTransitionManager.OVERLAY_NAME, other.Transform);
         overlay.SetActive(false);
         overlay.AddComponent<TransitionOverlay>();
 

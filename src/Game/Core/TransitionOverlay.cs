@@ -97,8 +97,7 @@ public sealed class TransitionOverlay : Component
     /// <summary>A black image stretched over the whole canvas.</summary>
     Image CreateImage()
     {
-        var child = new GameObject(IMAGE_NAME);
-        child.Transform.SetParent(Transform, false);
+        var child = new GameObject(IMAGE_NAME, Transform);
         var rect = RectTransform.Of(child);
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;

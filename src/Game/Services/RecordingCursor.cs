@@ -37,11 +37,11 @@ public sealed class RecordingCursor : Component
     public static RecordingCursor Build()
     {
         var root = new GameObject("RecordingCursor");
-        var canvasObject = Child(root, CANVAS_NAME);
+        var canvasObject = new GameObject(CANVAS_NAME, root.Transform);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.SortingOrder = short.MaxValue;
         canvasObject.AddComponent<CanvasScaler>();
-        var elements = Child(canvasObject, ELEMENTS_NAME);
+        var elements = new GameObject(ELEMENTS_NAME, canvasObject.Transform);
         var stretch = RectTransform.Of(elements);
         stretch.AnchorMin = Vector2.Zero;
         stretch.AnchorMax = Vector2.One;
@@ -49,7 +49,7 @@ public sealed class RecordingCursor : Component
         var group = elements.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
-        var cursor = Child(elements, CURSOR_NAME);
+        var cursor = new GameObject(CURSOR_NAME, elements.Transform);
         RectTransform.Of(cursor).SizeDelta = new Vector2(CURSOR_SIZE, CURSOR_SIZE);
         var image = cursor.AddComponent<Image>();
         image.Shape = ImageShape.Circle;
@@ -114,12 +114,5 @@ public sealed class RecordingCursor : Component
     {
         scaleTween?.Kill();
         scaleTween = cursorTransform!.Transform.TweenScale(scale, PRESSED_SCALE_DURATION).SetUpdate(true);
-    }
-
-    static GameObject Child(GameObject parent, string name)
-    {
-        var child = new GameObject(name);
-        child.Transform.SetParent(parent.Transform, false);
-        return child;
     }
 }
