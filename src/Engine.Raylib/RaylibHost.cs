@@ -29,11 +29,7 @@ public static class RaylibHost
             Console.Error.WriteLine($"could not open the window: {problem}");
             return DisplayCheck.NO_DISPLAY_EXIT_CODE;
         }
-        if (!OpenWindow(options))
-        {
-            Console.Error.WriteLine("could not open the window: the display offers no OpenGL 3.3 context");
-            return DisplayCheck.NO_DISPLAY_EXIT_CODE;
-        }
+        // The sinks come first, so what raylib and its window library say while opening is seen.
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         var file = FileLogSink.InPersistentFolder();
@@ -43,14 +39,25 @@ public static class RaylibHost
         }
         try
         {
-            using var session = new WindowSession();
-            buildScene();
-            session.Loop(options);
-            World.SendApplicationQuit();
+            if (!OpenWindow(options))
+            {
+                Console.Error.WriteLine("could not open the window: the display offers no OpenGL 3.3 context");
+                return DisplayCheck.NO_DISPLAY_EXIT_CODE;
+            }
+            try
+            {
+                using var session = new WindowSession();
+                buildScene();
+                session.Loop(options);
+                World.SendApplicationQuit();
+            }
+            finally
+            {
+                Raylib.CloseWindow();
+            }
         }
         finally
         {
-            Raylib.CloseWindow();
             Log.RemoveSink(console);
             if (file != null)
             {
@@ -66,7 +73,15 @@ public static class RaylibHost
         RaylibLog.Install();
         // Vertical sync and the frame rate follow the application's settings once the frames run.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, Application.ProductName);
+        RaylibLog.WatchWindowOpening(true);
+        try
+        {
+            Raylib.InitWindow(options.Width, options.Height, Application.ProductName);
+        }
+        finally
+        {
+            RaylibLog.WatchWindowOpening(false);
+        }
         if (!Raylib.IsWindowReady())
         {
             return false;

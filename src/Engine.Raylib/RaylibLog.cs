@@ -6,16 +6,40 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Sends raylib's own warnings and errors to the engine log (so the log file has them) instead of
-/// raylib printing them; its info lines are not produced at all.
+/// raylib printing them. Its info lines are produced only while the window opens, to catch the line
+/// of its GL loader, and are not logged.
 /// </summary>
 static class RaylibLog
 {
     public const string PREFIX = "raylib: ";
 
+    static bool openingWindow;
+
     public static unsafe void Install()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnTraceLog);
+    }
+
+    /// <summary>Around the window's opening: raylib's GL loader reports there, just before its first GL call.</summary>
+    public static void WatchWindowOpening(bool watching)
+    {
+        openingWindow = watching;
+        Raylib.SetTraceLogLevel(watching ? TraceLogLevel.Info : TraceLogLevel.Warning);
+    }
+
+    /// <summary>
+    /// Ends the process with a clear message when raylib's GL loader left an entry point it needs
+    /// empty: raylib would crash on it in the same call. The exit code is that of a window that could not open.
+    /// </summary>
+    static void ExitUnlessGlLoaded()
+    {
+        if (GlEntryPoints.FindMissing(GlEntryPoints.TryReadLoaded) is { } missing)
+        {
+            Console.Error.WriteLine(GlEntryPoints.FailureMessage(missing));
+            Console.Error.Flush();
+            Environment.Exit(DisplayCheck.NO_DISPLAY_EXIT_CODE);
+        }
     }
 
     /// <summary>The engine's level for a raylib line, or null for lines below warnings.</summary>
@@ -32,10 +56,19 @@ static class RaylibLog
         // An exception must not cross back into native code: it would end the process.
         try
         {
-            if (LevelOf(level) is { } engineLevel)
+            var engineLevel = LevelOf(level);
+            if (engineLevel == null && !openingWindow)
             {
-                var message = Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
-                Log.Write(engineLevel, PREFIX + message, null);
+                return;
+            }
+            var message = Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
+            if (engineLevel != null)
+            {
+                Log.Write(engineLevel.Value, PREFIX + message, null);
+            }
+            if (openingWindow && message.StartsWith(GlEntryPoints.LOADER_LINE_PREFIX, StringComparison.Ordinal))
+            {
+                ExitUnlessGlLoaded();
             }
         }
         catch (Exception exception)
