@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Builds everything and runs every test (the window tests under a virtual X screen), then prints
+# Builds everything and runs every test (the window tests under virtual X screens), then prints
 # "N passed, N failed" summed from the test results.
 set -uo pipefail
 cd "$(dirname "$0")"
@@ -11,9 +11,13 @@ results=artifacts/test-results
 rm -rf "$results"
 dotnet build CrowdCruiser.sln -c Debug -nologo -v quiet || { echo "0 passed, 1 failed"; exit 1; }
 
-xvfb-run -a -s "-screen 0 1280x1024x24" \
-  dotnet test CrowdCruiser.sln -c Debug --no-build -nologo --logger trx --results-directory "$results"
-status=$?
+# One test project after the other, each on a virtual screen of its own: two test hosts opening
+# windows on one screen at the same time made window starts fail at random.
+status=0
+for project in tests/*/*.csproj; do
+  xvfb-run -a -s "-screen 0 1280x1024x24" \
+    dotnet test "$project" -c Debug --no-build -nologo --logger trx --results-directory "$results" || status=1
+done
 
 passed=0
 failed=0
