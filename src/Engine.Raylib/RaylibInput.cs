@@ -3,7 +3,11 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
-/// <summary>Feeds the window's mouse and keyboard into <see cref="RawInput"/> once per frame.</summary>
+/// <summary>
+/// Feeds the window's mouse and keyboard into <see cref="RawInput"/> once per frame. Raylib keeps
+/// only whether a button is down after each event poll, so a press and release that arrive in the
+/// same poll never show here.
+/// </summary>
 static class RaylibInput
 {
     static readonly MouseButton[] buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };

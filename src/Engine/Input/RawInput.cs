@@ -17,7 +17,9 @@ public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Posi
 /// <summary>
 /// The raw input of the current frame as the backend reports it: the pointer, touches, keys and
 /// axes. The backend (window or headless host) calls <see cref="BeginFrame"/> and the setters
-/// before the frame's updates. A mouse held down counts as the one touch (finger 0).
+/// before the frame's updates. A mouse held down counts as the one touch (finger 0). A press
+/// released in the frame it began (a quick tap) stays held for that frame and is released at the
+/// start of the next, so the game sees it go down and, a frame later, up.
 /// Screen positions use a bottom-left origin, y up. A script (a demo driver) can take the pointer
 /// over with <see cref="DrivePointer"/>: the device's pointer readings are then ignored.
 /// </summary>
@@ -28,6 +30,7 @@ public static class RawInput
     static readonly bool[] buttonHeld = new bool[BUTTONS];
     static readonly bool[] buttonDown = new bool[BUTTONS];
     static readonly bool[] buttonUp = new bool[BUTTONS];
+    static readonly bool[] releaseNextFrame = new bool[BUTTONS];
     static readonly HashSet<Key> keysHeld = new();
     static readonly HashSet<Key> keysDown = new();
     static readonly HashSet<Key> keysUp = new();
@@ -94,6 +97,7 @@ public static class RawInput
         Array.Clear(buttonHeld);
         Array.Clear(buttonDown);
         Array.Clear(buttonUp);
+        Array.Clear(releaseNextFrame);
         keysHeld.Clear();
         keysDown.Clear();
         keysUp.Clear();
@@ -106,11 +110,20 @@ public static class RawInput
         drivenPosition = Vector2.Zero;
     }
 
-    /// <summary>Clears the one-frame readings (down, up, deltas); held state carries over.</summary>
+    /// <summary>Clears the one-frame readings (down, up, deltas) and ends last frame's taps; held state carries over.</summary>
     public static void BeginFrame()
     {
         Array.Clear(buttonDown);
         Array.Clear(buttonUp);
+        for (var button = 0; button < BUTTONS; button++)
+        {
+            if (releaseNextFrame[button])
+            {
+                releaseNextFrame[button] = false;
+                buttonHeld[button] = false;
+                buttonUp[button] = true;
+            }
+        }
         keysDown.Clear();
         keysUp.Clear();
         PointerDelta = Vector2.Zero;
@@ -143,8 +156,22 @@ public static class RawInput
 
     static void PressButton(int button, bool held)
     {
-        if (!Valid(button) || buttonHeld[button] == held)
+        if (!Valid(button))
         {
+            return;
+        }
+        if (held)
+        {
+            releaseNextFrame[button] = false;
+        }
+        if (buttonHeld[button] == held)
+        {
+            return;
+        }
+        if (!held && buttonDown[button])
+        {
+            // Released in the frame it went down: a tap, kept held until the next frame.
+            releaseNextFrame[button] = true;
             return;
         }
         buttonHeld[button] = held;

@@ -195,11 +195,13 @@ public sealed class ResourceManager : Component
     {
         while (true)
         {
+            // Look before waiting, so a step queued during a frame waits its two frame ends.
+            var hasStep = runtimeQueue.Count > 0;
             for (var frame = 0; frame < RUNTIME_QUEUE_UPDATE_INTERVAL_FRAMES; frame++)
             {
                 yield return WaitEndOfFrame.Instance;
             }
-            if (runtimeQueue.Count == 0)
+            if (!hasStep || runtimeQueue.Count == 0)
             {
                 continue;
             }

@@ -158,8 +158,14 @@ public sealed class SceneTransitionManager : Component
     IEnumerator CustomRoutine(Action action)
     {
         var fade = RequireOverlay();
-        fade.FadeTo(1f);
+        var covered = false;
+        fade.FadeTo(1f, () => covered = true);
         yield return new WaitRealSeconds(FULL_FADE_DURATION);
+        // Timed waits resume before tweens update: the fade may still lack its last frame.
+        while (!covered)
+        {
+            yield return null;
+        }
         try
         {
             action();

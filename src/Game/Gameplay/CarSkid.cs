@@ -22,6 +22,10 @@ public sealed class CarSkid : Component
     /// <summary>The player's car braked to a stop at a gate; nothing gets it moving again.</summary>
     bool stoppedAtGate;
 
+    /// <summary>The player's speed routines and speed tweens that may still run; a gate stop ends them all.</summary>
+    readonly List<Routine> speedRoutines = new();
+    readonly List<Tween> speedTweens = new();
+
     /// <summary>The extra yaw of whichever movement this car has.</summary>
     public float Yaw
     {
@@ -64,7 +68,32 @@ public sealed class CarSkid : Component
             return;
         }
         StartRoutine(Skid());
-        StartRoutine(otherCarMovement != null && carMovement == null ? OtherCarSpeed() : PlayerSpeed(isGate));
+        if (otherCarMovement != null && carMovement == null)
+        {
+            StartRoutine(OtherCarSpeed());
+            return;
+        }
+        if (isGate)
+        {
+            EndSpeedChanges();
+        }
+        speedRoutines.RemoveAll(static r => r.IsDone);
+        speedRoutines.Add(StartRoutine(PlayerSpeed(isGate)));
+    }
+
+    /// <summary>Stops the running speed routines and their tweens, so an earlier hit's recovery cannot restart the car.</summary>
+    void EndSpeedChanges()
+    {
+        foreach (var routine in speedRoutines)
+        {
+            StopRoutine(routine);
+        }
+        speedRoutines.Clear();
+        foreach (var tween in speedTweens)
+        {
+            tween.Kill();
+        }
+        speedTweens.Clear();
     }
 
     IEnumerator Skid()
@@ -108,16 +137,16 @@ public sealed class CarSkid : Component
         }
         if (!isGate)
         {
-            TweenSpeed(-v, T, Ease.OutExpo);
+            TrackSpeed(TweenSpeed(-v, T, Ease.OutExpo));
             yield return new WaitSeconds(T);
-            TweenSpeed(v, 2f * T, Ease.OutQuart);
+            TrackSpeed(TweenSpeed(v, 2f * T, Ease.OutQuart));
             yield return new WaitSeconds(2f * T);
             yield break;
         }
         stoppedAtGate = true;
-        TweenSpeed(-v, T, Ease.OutExpo).From(0f);
+        TrackSpeed(TweenSpeed(-v, T, Ease.OutExpo).From(0f));
         yield return new WaitSeconds(T);
-        TweenSpeed(0f, T / 10f * 2f, Ease.OutQuart);
+        TrackSpeed(TweenSpeed(0f, T / 10f * 2f, Ease.OutQuart));
         yield return new WaitSeconds(T / 10f * 2f);
         if (!GameplayLinks.IsFailed)
         {
@@ -133,6 +162,12 @@ public sealed class CarSkid : Component
         yield return new WaitSeconds(1.5f * T);
         TweenSpeed(v, 2f * T, Ease.OutQuart);
         yield return new WaitSeconds(2f * T);
+    }
+
+    void TrackSpeed(Tween tween)
+    {
+        speedTweens.RemoveAll(static t => !t.IsActive);
+        speedTweens.Add(tween);
     }
 
     static void SetYaw(object skid, float value) => ((CarSkid)skid).Yaw = value;

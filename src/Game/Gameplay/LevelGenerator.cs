@@ -73,10 +73,11 @@ public sealed class LevelGenerator : Component
         var old = GameplayLinks.Level;
         GameplayLinks.Level = null;
         // The camera rides on the old car; it must outlive the old level even if no new one is built.
+        // Its local offset is kept for the new car's anchor.
         var camera = Camera.Main?.Transform;
         if (old != null && camera != null && camera.IsChildOf(old.Transform))
         {
-            camera.SetParent(null, true);
+            camera.SetParent(null, false);
         }
         try
         {

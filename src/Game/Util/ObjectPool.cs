@@ -51,11 +51,19 @@ public abstract class ObjectPool : Component
         }
     }
 
-    /// <summary>Registers the template (and its id) and creates <paramref name="count"/> idle copies.</summary>
+    /// <summary>
+    /// Registers the template (and its id) and creates <paramref name="count"/> idle copies; a count
+    /// of 0 or below creates none and is reported.
+    /// </summary>
     public void InitPoolForTemplate(GameObject template, int count)
     {
         var list = ListFor(template);
         RegisterId(template, list);
+        if (count <= 0)
+        {
+            Log.Warning($"Pool \"{Name}\" warms no copies of \"{template.Name}\": the count {count} is not positive.", this);
+            return;
+        }
         var created = new List<GameObject>(count);
         for (var i = 0; i < count; i++)
         {

@@ -129,6 +129,25 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void APressReleasedInTheFrameItBeganIsATapThatEndsTheNextFrame()
+    {
+        using var host = new HeadlessHost();
+        RegisterProbeScene();
+        host.Boot("Probe");
+        var probe = World.FindObjectOfType<InputProbe>()!;
+
+        host.PointerDown(new Vector2(5, 5));
+        host.PointerUp();
+        host.RunFrame();
+        Assert.Equal((true, true, false), (RawInput.GetMouseButtonDown(0), RawInput.GetMouseButton(0), RawInput.GetMouseButtonUp(0)));
+        host.RunFrame();
+        Assert.Equal((false, false, true), (RawInput.GetMouseButtonDown(0), RawInput.GetMouseButton(0), RawInput.GetMouseButtonUp(0)));
+        host.RunFrame();
+
+        Assert.Equal(new[] { "1: Began 5", "2: Ended 5", "3: - 5" }, probe.seen);
+    }
+
+    [Fact]
     public void ADrivenPointerOverridesTheScriptedOneUntilReleased()
     {
         using var host = new HeadlessHost();

@@ -134,23 +134,40 @@ public sealed class ResourceManagerTests : IDisposable
         resources.AddToRuntimeQueue(() => ran.Add("3"));
         resources.AddToRuntimeQueue(() => ran.Add("4"));
 
-        World.Step(1f / 60f);
-        World.Step(1f / 60f);
+        Steps(4);
         Assert.Equal(new[] { "1" }, ran);
-        World.Step(1f / 60f);
-        World.Step(1f / 60f);
-        World.Step(1f / 60f);
-        World.Step(1f / 60f);
+        Steps(4);
         Assert.Equal(new[] { "1", "3" }, ran);
         Assert.DoesNotContain(Log.History, e => e.Level == LogLevel.Exception);
 
         bus.Call<End>();
-        for (var i = 0; i < 6; i++)
+        Steps(6);
+        Assert.Equal(new[] { "1", "3" }, ran);
+        Assert.Equal(0, resources.RuntimeQueueLength);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void ARuntimeStepQueuedDuringAFrameWaitsTwoFrameEndsAfterTheQueueSeesIt(int framesBefore)
+    {
+        Steps(framesBefore);
+        World.Update(1f / 60f);
+        resources.AddToRuntimeQueue(() => ran.Add("job"));
+        World.EndFrame();
+        Steps(1);
+        Assert.Empty(ran);
+
+        Steps(3);
+        Assert.Equal(new[] { "job" }, ran);
+    }
+
+    static void Steps(int count)
+    {
+        for (var i = 0; i < count; i++)
         {
             World.Step(1f / 60f);
         }
-        Assert.Equal(new[] { "1", "3" }, ran);
-        Assert.Equal(0, resources.RuntimeQueueLength);
     }
 
     [Theory]

@@ -103,6 +103,22 @@ public sealed class LevelAndCameraTests : IDisposable
     }
 
     [Fact]
+    public void ReloadingMovesTheCameraToTheNewCarKeepingItsLocalOffset()
+    {
+        RegisterTemplate("Levels/Level1");
+        Load(LevelManager.LevelType.COMMON, 1);
+        var oldAnchor = camera.Transform.Parent!;
+        oldAnchor.Position = new Vector3(4f, 0f, 35f);
+        var angles = camera.Transform.LocalEulerAngles;
+
+        game.Events.Call(new LoadLevel(LevelManager.LevelType.COMMON, 1));
+
+        Assert.NotSame(oldAnchor, camera.Transform.Parent);
+        Assert.Equal(GameplayScene.CAMERA_OFFSET, camera.Transform.LocalPosition);
+        Assert.Equal(angles, camera.Transform.LocalEulerAngles);
+    }
+
+    [Fact]
     public void AfterTheEndLineDetachedTheCameraTheNextLevelAndInitPutItBackOnTheCar()
     {
         RegisterTemplate("Levels/Level1");

@@ -69,6 +69,27 @@ public sealed class TrafficAndSkidTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.7f)]
+    public void AGateStopEndsTheRecoveryOfAHitJustBeforeIt(float secondsBetween)
+    {
+        var car = GameplayFixture.BuildCar(level.Transform, road, THRESHOLDS);
+        game.Step();
+        game.StartCar();
+        game.Step(5);
+
+        car.Skid.SkidEffects(false);
+        game.Seconds(secondsBetween);
+        car.Skid.SkidEffects(true);
+        game.Seconds(0.6f);
+        for (var frame = 0; frame < 100; frame++)
+        {
+            game.Step();
+            Assert.Equal(0f, car.Movement.tempSpeed);
+        }
+    }
+
     [Fact]
     public void AnOtherCarWhoseTriggerThePlayerNeverEntersStaysParked()
     {

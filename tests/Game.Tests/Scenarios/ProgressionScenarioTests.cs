@@ -5,6 +5,7 @@ using CrowdCruiser.Events.Progression;
 using CrowdCruiser.Gameplay;
 using CrowdCruiser.Persistence;
 using CrowdCruiser.Progression;
+using CrowdCruiser.Services;
 using Engine;
 using LevelType = CrowdCruiser.Progression.LevelManager.LevelType;
 
@@ -71,6 +72,24 @@ public sealed class ProgressionScenarioTests : IDisposable
         Assert.Equal(GameManager.State.READY_TO_PLAY, GameManager.instance.GetState());
         Assert.Equal(1, starts);
         Assert.DoesNotContain(Log.History, e => e.Level is LogLevel.Error or LogLevel.Exception);
+    }
+
+    [Fact]
+    public void APressAndReleaseWithinOneFrameStartsTheLevel()
+    {
+        host.PointerDown(new Vector2(270, 480));
+        host.PointerUp();
+        host.RunFrame();
+        Assert.Equal(1, starts);
+        Assert.Equal(GameManager.State.PLAYING, GameManager.instance!.GetState());
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).Phase);
+
+        host.RunFrame();
+        Assert.True(Input.GetMouseButtonUp(0));
+        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).Phase);
+        host.RunFrame();
+        Assert.Equal(0, Input.touchCount);
+        Assert.Equal(1, starts);
     }
 
     [Fact]

@@ -139,6 +139,20 @@ public sealed class TransitionTests : IDisposable
     }
 
     [Fact]
+    public void ACustomTransitionRunsItsActionBehindTheOpaqueOverlayThenRevealsIt()
+    {
+        host.RunFrames(74);
+        var seen = new List<float>();
+        SceneTransitionManager.instance!.CustomTransition(() => seen.Add(Overlay.Alpha));
+        host.RunFrames(16);
+        Assert.Equal(new[] { 1f }, seen);
+
+        host.RunFrames(16);
+        Assert.Equal(0f, Overlay.Alpha);
+        Assert.False(Overlay.CanvasEnabled);
+    }
+
+    [Fact]
     public void TheOverlayIsATopMostFullScreenCanvasThatFollowsTheFade()
     {
         host.RunFrames(5);

@@ -223,6 +223,29 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Equal(2, queued.Transform.ChildCount);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void ACountOfZeroOrBelowWarmsNothingAndWarns(int count)
+    {
+        pool.InitPoolForTemplate(key, count);
+
+        Assert.Equal(5, pool.Transform.ChildCount);
+        Assert.True(Log.Contains(LogLevel.Warning, $"Pool \"Pool\" warms no copies of \"Key\": the count {count} is not positive."));
+    }
+
+    [Fact]
+    public void ANegativeWarmUpEntryLeavesTheLaterEntriesWarmed()
+    {
+        var negative = new GameObject("Negative Pool").AddComponent<TestPool>();
+        negative.pooledTemplates = [new PooledTemplate { template = gem, poolSize = -2 }, new PooledTemplate { template = key, poolSize = 3 }];
+        World.Step(FRAME);
+
+        Assert.Equal(3, negative.Transform.ChildCount);
+        Assert.All(negative.Transform.Children, c => Assert.Same(key, c.GameObject.GetComponent<ReusableObject>()!.GetTemplate()));
+        Assert.True(Log.Contains(LogLevel.Warning, "the count -2 is not positive."));
+    }
+
     void StepSeconds(float seconds)
     {
         for (var t = 0f; t < seconds - 1e-4f; t += FRAME / 2)
