@@ -111,7 +111,7 @@ public sealed class GameSave
         {
             return;
         }
-        reader = new SaveReader(bytes);
+        reader = new SaveReader(bytes, name);
         version = reader.ReadInt(READ_ERROR_VALUE_INT);
     }
 
@@ -146,6 +146,22 @@ public sealed class GameSave
     public double ReadDouble(double fallback) => reader != null ? reader.ReadDouble(fallback) : fallback;
 
     public string ReadString(string fallback) => reader != null ? reader.ReadString(fallback) : fallback;
+
+    /// <summary>
+    /// Reads the count of a list that follows ("a count, then that many entries"), each entry
+    /// taking at least <paramref name="minEntryBytes"/> bytes (1 or more; an int is 4, a string 1).
+    /// A count that is negative or more than the bytes left could hold is a failed read and gives
+    /// 0, like a count past the end of the file or without loaded data; a loader can then loop
+    /// over it without further checks.
+    /// </summary>
+    public int ReadCount(int minEntryBytes) => reader != null ? reader.ReadCount(minEntryBytes) : 0;
+
+    /// <summary>
+    /// True once a read of the loaded data has failed (logged once, naming the file); that read
+    /// and all later ones gave their fallbacks. A loader checks it to stop reading entries or to
+    /// say which defaults it used. Reads without data (nothing loaded) do not set it.
+    /// </summary>
+    public bool ReadFailed => reader?.Failed ?? false;
 
     public void WriteBool(bool value)
     {
