@@ -226,6 +226,22 @@ public sealed class GameSave
     }
 
     /// <summary>
+    /// Starts writing the bytes on the thread pool, the same way as <see cref="SaveSync"/>. The
+    /// task completes once the new file is in place, or faults with the failure (an invalid name,
+    /// or the disk's refusal), which the caller reports on the main thread. The array must not
+    /// change until the task is over.
+    /// </summary>
+    public static Task SaveAsync(string name, byte[] data)
+    {
+        if (!IsValidName(name))
+        {
+            return Task.FromException(new ArgumentException(InvalidNameMessage(name), nameof(name)));
+        }
+        var path = GetPath(name);
+        return Task.Run(() => WriteToDisk(path, data));
+    }
+
+    /// <summary>
     /// Writes the bytes at once, through a temporary file renamed over the save so that a crash
     /// leaves the previous file or the new one. Returns false (logged) when the disk refused.
     /// </summary>
@@ -235,13 +251,16 @@ public sealed class GameSave
         {
             return false;
         }
-        var error = WriteFile(GetPath(name), data);
-        if (error != null)
+        try
         {
-            Log.Exception(error);
+            WriteToDisk(GetPath(name), data);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Exception(e);
             return false;
         }
-        return true;
     }
 
     /// <summary>The backup step, safe to run off the main thread: the failure's message, or null.</summary>
@@ -261,19 +280,11 @@ public sealed class GameSave
         }
     }
 
-    /// <summary>The write step, safe to run off the main thread: the failure, or null.</summary>
-    internal static Exception? WriteFile(string path, byte[] data)
+    /// <summary>The write step, safe to run off the main thread; throws on I/O failure.</summary>
+    static void WriteToDisk(string path, byte[] data)
     {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            AtomicFile.WriteAllBytes(path, data);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return e;
-        }
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        AtomicFile.WriteAllBytes(path, data);
     }
 
     bool CheckWritable()
@@ -286,15 +297,18 @@ public sealed class GameSave
         return false;
     }
 
-    static bool CheckName(string name)
+    /// <summary>Whether the name is valid; logs the error when it is not.</summary>
+    internal static bool CheckName(string name)
     {
         if (IsValidName(name))
         {
             return true;
         }
-        Log.Error($"Invalid save file name \"{name}\": a plain file name is expected.");
+        Log.Error(InvalidNameMessage(name));
         return false;
     }
+
+    static string InvalidNameMessage(string name) => $"Invalid save file name \"{name}\": a plain file name is expected.";
 
     static void CheckCreateSavesFolder()
     {

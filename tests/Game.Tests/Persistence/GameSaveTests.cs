@@ -284,6 +284,29 @@ public sealed class GameSaveTests : DataFolderFixture
         Assert.Equal(new byte[] { 1, 0, 0, 0, 9 }, File.ReadAllBytes(GameSave.GetBackupPath("gems.bin")));
     }
 
+    [Fact]
+    public async Task SaveAsyncReplacesTheFileThroughATemporaryOne()
+    {
+        WriteFile("gems.bin", [1, 0, 0, 0, 1]);
+
+        await GameSave.SaveAsync("gems.bin", [2, 0, 0, 0, 2]);
+
+        Assert.Equal(new byte[] { 2, 0, 0, 0, 2 }, File.ReadAllBytes(GameSave.GetPath("gems.bin")));
+        Assert.False(File.Exists(AtomicFile.TempPathFor(GameSave.GetPath("gems.bin"))));
+    }
+
+    [Fact]
+    public async Task SaveAsyncFailsItsTaskWhenTheDiskRefusesOrTheNameIsInvalid()
+    {
+        Directory.CreateDirectory(GameSave.GetPath("blocked.bin"));
+
+        await Assert.ThrowsAnyAsync<IOException>(() => GameSave.SaveAsync("blocked.bin", [1]));
+        await Assert.ThrowsAsync<ArgumentException>(() => GameSave.SaveAsync("../escape.bin", [1]));
+
+        Assert.False(File.Exists(Path.Combine(DataFolder, "escape.bin")));
+        Assert.Empty(Log.History);
+    }
+
     static GameSave Loaded(string name)
     {
         var save = new GameSave(GameSave.Type.READ, -1);
