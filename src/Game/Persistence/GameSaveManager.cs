@@ -44,7 +44,7 @@ public sealed class GameSaveManager : Component
     /// <summary>
     /// Queues the complete contents of a save file. A file already waiting keeps its place and
     /// takes the new bytes; a new file goes to the end unless 50 files are already waiting.
-    /// Without a running save manager the file is written at once.
+    /// Without a running save manager the file is written at once. An invalid name is refused (logged).
     /// </summary>
     public static void Save(string name, byte[] data)
     {
