@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Engine;
@@ -6,11 +7,16 @@ namespace Engine;
 /// The player-settings store: string and integer values by key, kept in memory and written to
 /// <see cref="FILE_NAME"/> in the persistent data folder on <see cref="Save"/>. The file is
 /// replaced atomically, so a crash leaves either the previous or the new store. A damaged file
-/// reads as an empty store and logs a warning. Main thread only.
+/// of any kind (not JSON, not an object of strings and 32-bit integers, invalid UTF-8 or a lone
+/// surrogate in a string, larger than <see cref="MAX_FILE_BYTES"/>) reads as an empty store and
+/// logs a warning naming the file and the damage. Main thread only.
 /// </summary>
 public static class KeyValueStore
 {
     public const string FILE_NAME = "prefs.json";
+
+    /// <summary>Far more than settings need; a larger file is damage and is not read into memory.</summary>
+    public const long MAX_FILE_BYTES = 1 << 20;
 
     static readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     static string? loadedFrom;
@@ -25,17 +31,29 @@ public static class KeyValueStore
     }
 
     /// <summary>The string under <paramref name="key"/>, or <paramref name="fallback"/> when missing or an integer.</summary>
-    public static string GetString(string key, string fallback = "")
-    {
-        EnsureLoaded();
-        return entries.TryGetValue(key, out var entry) && entry.Text != null ? entry.Text : fallback;
-    }
+    public static string GetString(string key, string fallback = "") =>
+        TryGetString(key, out var value) ? value : fallback;
 
     /// <summary>The integer under <paramref name="key"/>, or <paramref name="fallback"/> when missing or a string.</summary>
-    public static int GetInt(string key, int fallback = 0)
+    public static int GetInt(string key, int fallback = 0) =>
+        TryGetInt(key, out var value) ? value : fallback;
+
+    /// <summary>Whether <paramref name="key"/> holds a string, and that string.</summary>
+    public static bool TryGetString(string key, out string value)
     {
         EnsureLoaded();
-        return entries.TryGetValue(key, out var entry) && entry.Text == null ? entry.Number : fallback;
+        var found = entries.TryGetValue(key, out var entry) && entry.Text != null;
+        value = found ? entry.Text! : "";
+        return found;
+    }
+
+    /// <summary>Whether <paramref name="key"/> holds an integer, and that integer.</summary>
+    public static bool TryGetInt(string key, out int value)
+    {
+        EnsureLoaded();
+        var found = entries.TryGetValue(key, out var entry) && entry.Text == null;
+        value = found ? entry.Number : 0;
+        return found;
     }
 
     public static void SetString(string key, string value)
@@ -89,8 +107,14 @@ public static class KeyValueStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(path))
+            var file = new FileInfo(path);
+            if (!file.Exists)
             {
+                return;
+            }
+            if (file.Length > MAX_FILE_BYTES)
+            {
+                Log.Warning($"The key-value store \"{path}\" is damaged, starting empty: {file.Length} bytes, more than {MAX_FILE_BYTES}.");
                 return;
             }
             bytes = File.ReadAllBytes(path);
@@ -100,10 +124,11 @@ public static class KeyValueStore
             Log.Warning($"Could not read the key-value store \"{path}\", starting empty: {e.Message}");
             return;
         }
-        if (!TryDeserialize(bytes))
+        var damage = Parse(bytes);
+        if (damage != null)
         {
             entries.Clear();
-            Log.Warning($"The key-value store \"{path}\" is damaged, starting empty.");
+            Log.Warning($"The key-value store \"{path}\" is damaged, starting empty: {damage}");
         }
     }
 
@@ -138,16 +163,24 @@ public static class KeyValueStore
         return buffer.ToArray();
     }
 
-    static bool TryDeserialize(byte[] bytes)
+    /// <summary>Fills the entries from the file's bytes; returns what is wrong with them, or null.</summary>
+    static string? Parse(byte[] bytes)
     {
+        var json = bytes.AsMemory();
+        // A byte-order mark, as some text editors write, is not damage.
+        if (json.Span.StartsWith(Encoding.UTF8.Preamble))
+        {
+            json = json[Encoding.UTF8.Preamble.Length..];
+        }
         try
         {
-            using var document = JsonDocument.Parse(bytes);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            using var document = JsonDocument.Parse(json);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
             {
-                return false;
+                return $"the file holds {Describe(root.ValueKind)}, where a JSON object is expected.";
             }
-            foreach (var property in document.RootElement.EnumerateObject())
+            foreach (var property in root.EnumerateObject())
             {
                 var value = property.Value;
                 if (value.ValueKind == JsonValueKind.String)
@@ -160,16 +193,34 @@ public static class KeyValueStore
                 }
                 else
                 {
-                    return false;
+                    return $"\"{Shorten(property.Name)}\" holds {Describe(value.ValueKind)}, where a string or a 32-bit integer is expected.";
                 }
             }
-            return true;
+            return null;
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
-            return false;
+            return e.Message;
+        }
+        catch (InvalidOperationException e)
+        {
+            // A string with invalid UTF-8 or a lone surrogate escape cannot become a .NET string.
+            return e.Message;
         }
     }
+
+    static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number that is not a 32-bit integer",
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        _ => "null",
+    };
+
+    static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     /// <summary>A string (Text set) or an integer (Text null).</summary>
     readonly record struct Entry(string? Text, int Number);

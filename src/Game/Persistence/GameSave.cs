@@ -111,7 +111,7 @@ public sealed class GameSave
         {
             return;
         }
-        reader = new SaveReader(bytes);
+        reader = new SaveReader(bytes, name);
         version = reader.ReadInt(READ_ERROR_VALUE_INT);
     }
 
@@ -146,6 +146,22 @@ public sealed class GameSave
     public double ReadDouble(double fallback) => reader != null ? reader.ReadDouble(fallback) : fallback;
 
     public string ReadString(string fallback) => reader != null ? reader.ReadString(fallback) : fallback;
+
+    /// <summary>
+    /// Reads the count of a list that follows ("a count, then that many entries"), each entry
+    /// taking at least <paramref name="minEntryBytes"/> bytes (1 or more; an int is 4, a string 1).
+    /// A count that is negative or more than the bytes left could hold is a failed read and gives
+    /// 0, like a count past the end of the file or without loaded data; a loader can then loop
+    /// over it without further checks.
+    /// </summary>
+    public int ReadCount(int minEntryBytes) => reader != null ? reader.ReadCount(minEntryBytes) : 0;
+
+    /// <summary>
+    /// True once a read of the loaded data has failed (logged once, naming the file); that read
+    /// and all later ones gave their fallbacks. A loader checks it to stop reading entries or to
+    /// say which defaults it used. Reads without data (nothing loaded) do not set it.
+    /// </summary>
+    public bool ReadFailed => reader?.Failed ?? false;
 
     public void WriteBool(bool value)
     {
@@ -210,6 +226,22 @@ public sealed class GameSave
     }
 
     /// <summary>
+    /// Starts writing the bytes on the thread pool, the same way as <see cref="SaveSync"/>. The
+    /// task completes once the new file is in place, or faults with the failure (an invalid name,
+    /// or the disk's refusal), which the caller reports on the main thread. The array must not
+    /// change until the task is over.
+    /// </summary>
+    public static Task SaveAsync(string name, byte[] data)
+    {
+        if (!IsValidName(name))
+        {
+            return Task.FromException(new ArgumentException(InvalidNameMessage(name), nameof(name)));
+        }
+        var path = GetPath(name);
+        return Task.Run(() => WriteToDisk(path, data));
+    }
+
+    /// <summary>
     /// Writes the bytes at once, through a temporary file renamed over the save so that a crash
     /// leaves the previous file or the new one. Returns false (logged) when the disk refused.
     /// </summary>
@@ -219,13 +251,16 @@ public sealed class GameSave
         {
             return false;
         }
-        var error = WriteFile(GetPath(name), data);
-        if (error != null)
+        try
         {
-            Log.Exception(error);
+            WriteToDisk(GetPath(name), data);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Exception(e);
             return false;
         }
-        return true;
     }
 
     /// <summary>The backup step, safe to run off the main thread: the failure's message, or null.</summary>
@@ -245,19 +280,11 @@ public sealed class GameSave
         }
     }
 
-    /// <summary>The write step, safe to run off the main thread: the failure, or null.</summary>
-    internal static Exception? WriteFile(string path, byte[] data)
+    /// <summary>The write step, safe to run off the main thread; throws on I/O failure.</summary>
+    static void WriteToDisk(string path, byte[] data)
     {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            AtomicFile.WriteAllBytes(path, data);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return e;
-        }
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        AtomicFile.WriteAllBytes(path, data);
     }
 
     bool CheckWritable()
@@ -270,15 +297,18 @@ public sealed class GameSave
         return false;
     }
 
-    static bool CheckName(string name)
+    /// <summary>Whether the name is valid; logs the error when it is not.</summary>
+    internal static bool CheckName(string name)
     {
         if (IsValidName(name))
         {
             return true;
         }
-        Log.Error($"Invalid save file name \"{name}\": a plain file name is expected.");
+        Log.Error(InvalidNameMessage(name));
         return false;
     }
+
+    static string InvalidNameMessage(string name) => $"Invalid save file name \"{name}\": a plain file name is expected.";
 
     static void CheckCreateSavesFolder()
     {

@@ -44,10 +44,14 @@ public sealed class GameSaveManager : Component
     /// <summary>
     /// Queues the complete contents of a save file. A file already waiting keeps its place and
     /// takes the new bytes; a new file goes to the end unless 50 files are already waiting.
-    /// Without a running save manager the file is written at once.
+    /// Without a running save manager the file is written at once. An invalid name is refused (logged).
     /// </summary>
     public static void Save(string name, byte[] data)
     {
+        if (!GameSave.CheckName(name))
+        {
+            return;
+        }
         var manager = instance;
         if (manager == null || manager.IsDestroyed)
         {
@@ -114,7 +118,7 @@ public sealed class GameSaveManager : Component
     {
         if (pending != null)
         {
-            if (!pending.IsCompleted)
+            if (!pending.Poll())
             {
                 return;
             }
@@ -123,7 +127,7 @@ public sealed class GameSaveManager : Component
         while (saveQueue.Count > 0)
         {
             pending = PendingWrite.Start(TakeHead());
-            if (!pending.IsCompleted)
+            if (!pending.Poll())
             {
                 return;
             }
@@ -144,47 +148,62 @@ public sealed class GameSaveManager : Component
         pending = null;
     }
 
-    /// <summary>The backup and write of one file, running on the thread pool.</summary>
+    /// <summary>
+    /// The backup and write of one file, both on the thread pool: the backup first, then, from the
+    /// poll that finds it done, <see cref="GameSave.SaveAsync"/>.
+    /// </summary>
     sealed class PendingWrite
     {
-        readonly string name;
-        readonly Task<Outcome> task;
+        readonly SaveQueueElement element;
+        readonly Task<string?> backup;
+        Task? write;
 
-        PendingWrite(string name, Task<Outcome> task)
+        PendingWrite(SaveQueueElement element, Task<string?> backup)
         {
-            this.name = name;
-            this.task = task;
+            this.element = element;
+            this.backup = backup;
         }
-
-        public bool IsCompleted => task.IsCompleted;
 
         public static PendingWrite Start(SaveQueueElement element)
         {
             var path = GameSave.GetPath(element.name);
             var backupPath = GameSave.GetBackupPath(element.name);
-            var data = element.data;
-            return new PendingWrite(element.name, Task.Run(() => Run(path, backupPath, data)));
+            return new PendingWrite(element, Task.Run(() => GameSave.CopyToBackup(path, backupPath)));
         }
 
-        public void Wait() => task.Wait();
+        /// <summary>Starts the write once the backup is over; true once the write is over too.</summary>
+        public bool Poll()
+        {
+            if (write == null)
+            {
+                if (!backup.IsCompleted)
+                {
+                    return false;
+                }
+                write = GameSave.SaveAsync(element.name, element.data);
+            }
+            return write.IsCompleted;
+        }
+
+        public void Wait()
+        {
+            backup.Wait();
+            Poll();
+            // WaitAny, unlike Wait, does not throw for a failed write: Report logs it.
+            Task.WaitAny(write!);
+        }
 
         /// <summary>Logs the failures on the main thread, where the log lives.</summary>
         public void Report()
         {
-            var outcome = task.Result;
-            if (outcome.BackupError != null)
+            if (backup.Result is { } backupError)
             {
-                Log.Error($"Could not back up \"{name}\": {outcome.BackupError}");
+                Log.Error($"Could not back up \"{element.name}\": {backupError}");
             }
-            if (outcome.WriteError != null)
+            if (write!.Exception?.InnerException is { } writeError)
             {
-                Log.Exception(outcome.WriteError);
+                Log.Exception(writeError);
             }
         }
-
-        static Outcome Run(string path, string backupPath, byte[] data) =>
-            new(GameSave.CopyToBackup(path, backupPath), GameSave.WriteFile(path, data));
-
-        readonly record struct Outcome(string? BackupError, Exception? WriteError);
     }
 }

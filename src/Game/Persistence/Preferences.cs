@@ -107,11 +107,39 @@ public sealed class Preferences : Component
             sound = music = notifications = vibration = true;
             SaveAll();
         }
-        language = GetString(LANGUAGE_KEY);
-        sound = GetBool(SOUND_KEY);
-        music = GetBool(MUSIC_KEY);
-        notifications = GetBool(NOTIFICATIONS_KEY);
-        vibration = GetBool(VIBRATION_KEY);
+        var damaged = new List<string>();
+        language = ReadLanguage(damaged);
+        sound = ReadSwitch(SOUND_KEY, damaged);
+        music = ReadSwitch(MUSIC_KEY, damaged);
+        notifications = ReadSwitch(NOTIFICATIONS_KEY, damaged);
+        vibration = ReadSwitch(VIBRATION_KEY, damaged);
+        if (damaged.Count > 0)
+        {
+            Log.Warning($"The key-value store \"{KeyValueStore.FilePath}\" holds no usable value under \"{string.Join("\", \"", damaged)}\": their defaults are used and saved.", this);
+            SaveAll();
+        }
+    }
+
+    /// <summary>The stored language; a blank one or a number is damage and gives the default.</summary>
+    static string ReadLanguage(List<string> damaged)
+    {
+        if (KeyValueStore.TryGetString(LANGUAGE_KEY, out var stored) && !string.IsNullOrWhiteSpace(stored))
+        {
+            return stored;
+        }
+        damaged.Add(LANGUAGE_KEY);
+        return App.GetDefaultLanguage();
+    }
+
+    /// <summary>A missing switch or a number other than 1 is off; text is damage and gives the default, on.</summary>
+    static bool ReadSwitch(string key, List<string> damaged)
+    {
+        if (KeyValueStore.HasKey(key) && !KeyValueStore.TryGetInt(key, out _))
+        {
+            damaged.Add(key);
+            return true;
+        }
+        return GetBool(key);
     }
 
     void SaveAll()

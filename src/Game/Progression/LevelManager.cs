@@ -133,6 +133,10 @@ public sealed partial class LevelManager : Component
         commonLevelNumber = save.ReadInt(1);
         currentLevelMaxProgressPercent = save.ReadInt(1);
         bonusLevelNumber = save.ReadInt(1);
+        if (save.ReadFailed)
+        {
+            Log.Warning($"\"{SAVE_FILE_NAME}\" is damaged: playing on at level {commonLevelNumber}, progress {currentLevelMaxProgressPercent} %, bonus level {bonusLevelNumber}, with 1 for each value it did not hold.", this);
+        }
         ClampLoadedValues();
     }
 

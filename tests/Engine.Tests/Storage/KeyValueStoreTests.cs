@@ -88,6 +88,79 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.True(KeyValueStore.Save());
     }
 
+    public static TheoryData<byte[], string> DamagedStores => new()
+    {
+        { [.. "{\"sound\": 1, \"language\": \""u8, 0xC3, 0x28, .. "\"}"u8], "" },
+        { [.. "{\"sound\": 1, \""u8, 0xFF, .. "\": 2}"u8], "" },
+        { "{\"sound\": 1, \"language\": \"\\ud800\"}"u8.ToArray(), "" },
+        { "{\"sound\": 1, \"\\udc00x\": 2}"u8.ToArray(), "" },
+        { "{\"sound\": 1, \"language\": {\"name\": \"English\"}}"u8.ToArray(), "\"language\" holds an object, where a string or a 32-bit integer is expected." },
+        { "{\"sound\": 1, \"music\": 1e30}"u8.ToArray(), "\"music\" holds a number that is not a 32-bit integer" },
+        { "{\"sound\": 1, \"music\": null}"u8.ToArray(), "\"music\" holds null" },
+        { "[{\"sound\": 1}]"u8.ToArray(), "the file holds an array, where a JSON object is expected." },
+        { "\"sound\""u8.ToArray(), "the file holds a string" },
+        { [.. "{\"sound\": "u8, .. Enumerable.Repeat((byte)'[', 100), .. "1}"u8], "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedStores))]
+    public void ADamagedStoreOfAnyKindReadsAsEmptyNamingTheFileAndTheDamage(byte[] contents, string damage)
+    {
+        KeyValueStore.SetInt("unsaved", 1);
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(StorePath, contents);
+
+        KeyValueStore.Load();
+
+        Assert.False(KeyValueStore.HasKey("sound"));
+        Assert.False(KeyValueStore.HasKey("unsaved"));
+        var warning = Assert.Single(Log.History);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.StartsWith($"The key-value store \"{StorePath}\" is damaged, starting empty: ", warning.Message);
+        Assert.Contains(damage, warning.Message);
+    }
+
+    [Fact]
+    public void AStoreTooLargeForSettingsIsNotReadIn()
+    {
+        Directory.CreateDirectory(folder);
+        using (var file = File.Create(StorePath))
+        {
+            file.SetLength(KeyValueStore.MAX_FILE_BYTES + 1);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+
+        KeyValueStore.Load();
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - allocated, 0, KeyValueStore.MAX_FILE_BYTES / 16);
+        Assert.True(Log.Contains(LogLevel.Warning, $"\"{StorePath}\" is damaged, starting empty: 1048577 bytes, more than 1048576."));
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsNotDamage()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(StorePath, [0xEF, 0xBB, 0xBF, .. "{\"sound\": 1}"u8]);
+
+        KeyValueStore.Load();
+
+        Assert.Equal(1, KeyValueStore.GetInt("sound"));
+        Assert.Empty(Log.History);
+    }
+
+    [Fact]
+    public void TryGetTellsAMissingKeyAndAKeyOfTheOtherTypeFromAStoredValue()
+    {
+        KeyValueStore.SetInt("n", 3);
+        KeyValueStore.SetString("s", "");
+
+        Assert.True(KeyValueStore.TryGetInt("n", out var number) && number == 3);
+        Assert.True(KeyValueStore.TryGetString("s", out var text) && text == "");
+        Assert.False(KeyValueStore.TryGetString("n", out _));
+        Assert.False(KeyValueStore.TryGetInt("s", out _));
+        Assert.False(KeyValueStore.TryGetInt("missing", out _));
+    }
+
     [Fact]
     public void ACrashBetweenWriteAndRenameLeavesThePreviousStore()
     {

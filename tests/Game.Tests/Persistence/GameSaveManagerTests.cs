@@ -151,6 +151,17 @@ public sealed class GameSaveManagerTests : DataFolderFixture
     }
 
     [Fact]
+    public void ANameThatLeavesTheSavesFolderIsRefusedBeforeItIsQueued()
+    {
+        GameSaveManager.Save("../escape.bin", [1, 0, 0, 0]);
+
+        Assert.Empty(manager.SaveQueue);
+        Assert.True(Logged(LogLevel.Error, "Invalid save file name \"../escape.bin\""));
+        StepUntilIdle();
+        Assert.False(File.Exists(Path.Combine(DataFolder, "escape.bin")));
+    }
+
+    [Fact]
     public void AFailedWriteIsLoggedAndTheQueueGoesOn()
     {
         Directory.CreateDirectory(GameSave.GetPath("blocked.bin"));

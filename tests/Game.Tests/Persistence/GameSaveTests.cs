@@ -157,6 +157,68 @@ public sealed class GameSaveTests : DataFolderFixture
         Assert.True(Logged(LogLevel.Error, "Could not read int"));
     }
 
+    [Fact]
+    public void AFailedReadNamesTheFileLogsOnceAndSetsTheFlag()
+    {
+        WriteFile("progress.bin", [1, 0, 0, 0, 7]);
+        var read = Loaded("progress.bin");
+        Assert.False(read.ReadFailed);
+
+        Assert.Equal(3, read.ReadInt(3));
+        Assert.Equal("x", read.ReadString("x"));
+        Assert.Equal(4, read.ReadLong(4));
+
+        Assert.True(read.ReadFailed);
+        var error = Assert.Single(Log.History, e => e.Level >= LogLevel.Error);
+        Assert.Equal("Could not read int at byte 4 of save \"progress.bin\": 4 bytes needed, 1 left; default values are used for the rest of it.", error.Message);
+    }
+
+    [Fact]
+    public void ReadsWithoutLoadedDataFallBackWithoutSettingTheFlag()
+    {
+        var read = Loaded("missing.bin");
+        Assert.Equal(0, read.ReadCount(4));
+        Assert.False(read.ReadFailed);
+    }
+
+    /// <summary>A count is followed by 8 bytes of entries.</summary>
+    [Theory]
+    [InlineData(2, 4, 2, "")]
+    [InlineData(8, 1, 8, "")]
+    [InlineData(0, 4, 0, "")]
+    [InlineData(3, 4, 0, "3 entries need 12 bytes or more, 8 left")]
+    [InlineData(int.MaxValue, 1, 0, "2147483647 entries need 2147483647 bytes or more, 8 left")]
+    [InlineData(-1, 4, 0, "-1 is negative")]
+    [InlineData(2, 0, 2, "")]
+    public void ACountIsCappedByTheBytesLeft(int stored, int minEntryBytes, int expected, string error)
+    {
+        WriteFile("list.bin", [1, 0, 0, 0, .. BitConverter.GetBytes(stored), 1, 0, 0, 0, 2, 0, 0, 0]);
+        var read = Loaded("list.bin");
+
+        Assert.Equal(expected, read.ReadCount(minEntryBytes));
+
+        Assert.Equal(error != "", read.ReadFailed);
+        if (error != "")
+        {
+            Assert.True(Logged(LogLevel.Error, $"Could not read count at byte 4 of save \"list.bin\": {error}; default values are used"));
+            Assert.Equal(9, read.ReadInt(9));
+        }
+        else
+        {
+            Assert.Equal(1, read.ReadInt(9));
+        }
+    }
+
+    [Fact]
+    public void ACountPastTheEndIsAFailedReadOfZero()
+    {
+        WriteFile("list.bin", [1, 0, 0, 0, 5, 0]);
+        var read = Loaded("list.bin");
+        Assert.Equal(0, read.ReadCount(1));
+        Assert.True(read.ReadFailed);
+        Assert.True(Logged(LogLevel.Error, "Could not read count at byte 4 of save \"list.bin\": 4 bytes needed, 2 left"));
+    }
+
     [Theory]
     [InlineData(new byte[] { 0x05, 0x61 })]
     [InlineData(new byte[] { 0x80 })]
@@ -220,6 +282,29 @@ public sealed class GameSaveTests : DataFolderFixture
         WriteFile("gems.bin1", [0xAA]);
         GameSave.CreateBackup("gems.bin");
         Assert.Equal(new byte[] { 1, 0, 0, 0, 9 }, File.ReadAllBytes(GameSave.GetBackupPath("gems.bin")));
+    }
+
+    [Fact]
+    public async Task SaveAsyncReplacesTheFileThroughATemporaryOne()
+    {
+        WriteFile("gems.bin", [1, 0, 0, 0, 1]);
+
+        await GameSave.SaveAsync("gems.bin", [2, 0, 0, 0, 2]);
+
+        Assert.Equal(new byte[] { 2, 0, 0, 0, 2 }, File.ReadAllBytes(GameSave.GetPath("gems.bin")));
+        Assert.False(File.Exists(AtomicFile.TempPathFor(GameSave.GetPath("gems.bin"))));
+    }
+
+    [Fact]
+    public async Task SaveAsyncFailsItsTaskWhenTheDiskRefusesOrTheNameIsInvalid()
+    {
+        Directory.CreateDirectory(GameSave.GetPath("blocked.bin"));
+
+        await Assert.ThrowsAnyAsync<IOException>(() => GameSave.SaveAsync("blocked.bin", [1]));
+        await Assert.ThrowsAsync<ArgumentException>(() => GameSave.SaveAsync("../escape.bin", [1]));
+
+        Assert.False(File.Exists(Path.Combine(DataFolder, "escape.bin")));
+        Assert.Empty(Log.History);
     }
 
     static GameSave Loaded(string name)

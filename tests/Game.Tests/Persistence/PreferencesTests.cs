@@ -62,6 +62,52 @@ public sealed class PreferencesTests : DataFolderFixture
         Assert.False(preferences.IsVibrationOn());
     }
 
+    [Theory]
+    [InlineData("language", 5)]
+    [InlineData("language", "")]
+    [InlineData("language", " ")]
+    [InlineData("sound", "1")]
+    [InlineData("vibration", "off")]
+    public void AValueOfTheWrongKindTakesItsDefaultWithAWarningAndIsSaved(string key, object stored)
+    {
+        Wake().SetSound(true);
+        if (stored is int number)
+        {
+            KeyValueStore.SetInt(key, number);
+        }
+        else
+        {
+            KeyValueStore.SetString(key, (string)stored);
+        }
+        Log.ClearHistory();
+
+        var preferences = Wake();
+
+        Assert.Equal("English", preferences.GetLanguage());
+        Assert.True(preferences.IsSoundOn() && preferences.IsMusicOn() && preferences.AreNotificationsOn() && preferences.IsVibrationOn());
+        Assert.True(Logged(LogLevel.Warning, $"\"{KeyValueStore.FilePath}\" holds no usable value under \"{key}\": their defaults are used and saved."));
+        KeyValueStore.Load();
+        Assert.Equal("English", KeyValueStore.GetString("language"));
+        Assert.All(new[] { "sound", "music", "notifications", "vibration" }, k => Assert.Equal(1, KeyValueStore.GetInt(k)));
+    }
+
+    [Fact]
+    public void ADamagedStoreStartsFromTheDefaultsAndIsRewrittenWhole()
+    {
+        File.WriteAllBytes(KeyValueStore.FilePath, "{\"language\": \"Deutsch\", \"sound\": 0, \"music\": \"\\ud800\"}"u8.ToArray());
+        KeyValueStore.Load();
+
+        var preferences = Wake();
+
+        Assert.True(Logged(LogLevel.Warning, $"The key-value store \"{KeyValueStore.FilePath}\" is damaged, starting empty"));
+        Assert.Equal("English", preferences.GetLanguage());
+        Assert.True(preferences.IsSoundOn() && preferences.IsMusicOn() && preferences.AreNotificationsOn() && preferences.IsVibrationOn());
+        Log.ClearHistory();
+        KeyValueStore.Load();
+        Assert.Empty(Log.History);
+        Assert.Equal(1, KeyValueStore.GetInt("music"));
+    }
+
     [Fact]
     public void SwitchesReportEveryCallAndSaveAllKeys()
     {

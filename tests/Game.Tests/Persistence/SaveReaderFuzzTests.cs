@@ -47,6 +47,36 @@ public sealed class SaveReaderFuzzTests : DataFolderFixture
                 AssertPrefixKept(values, bytes.Length);
             }
             AssertFallbacksAfterFirstError(values, errorsAfterLoad);
+            Assert.True(ErrorCount() <= 1, $"{ErrorCount()} errors for one file");
+        }
+    }
+
+    [Theory]
+    [InlineData(21)]
+    [InlineData(22)]
+    public void ADamagedCountNeverReadsPastTheData(int seed)
+    {
+        Directory.CreateDirectory(GameSave.SavesFolder);
+        var random = new System.Random(seed);
+        for (var i = 0; i < CASES_PER_ROW; i++)
+        {
+            var entries = new byte[random.Next(0, 40)];
+            random.NextBytes(entries);
+            var count = random.Next(3) == 0 ? random.Next(-2, 12) : random.Next(int.MinValue, int.MaxValue);
+            File.WriteAllBytes(GameSave.GetPath("fuzz.bin"), [1, 0, 0, 0, .. BitConverter.GetBytes(count), .. entries]);
+            Log.ClearHistory();
+            var save = new GameSave(GameSave.Type.READ, -1);
+            save.Load("fuzz.bin");
+
+            var read = save.ReadCount(4);
+            for (var n = 0; n < read; n++)
+            {
+                save.ReadInt(INT_FALLBACK);
+            }
+
+            Assert.InRange(read, 0, entries.Length / 4);
+            Assert.Equal(read != count, save.ReadFailed);
+            Assert.Equal(read != count ? 1 : 0, ErrorCount());
         }
     }
 

@@ -205,4 +205,17 @@ public sealed class LevelManagerTests : BusFixture
         var manager = Start(Config());
         Assert.Equal(expected, new[] { manager.GetCommonLevelNumber(), manager.GetCurrentLevelMaxProgressPercent(), manager.GetBonusLevelNumber() });
     }
+
+    [Fact]
+    public void AShortFileNamesItselfAndTheValuesUsedInstead()
+    {
+        Directory.CreateDirectory(GameSave.SavesFolder);
+        File.WriteAllBytes(GameSave.GetPath(LevelManager.SAVE_FILE_NAME), [1, 0, 0, 0, 7, 0, 0, 0, 30]);
+
+        Start(Config());
+
+        var error = Assert.Single(Log.History, e => e.Message.StartsWith("Could not read"));
+        Assert.Equal("Could not read int at byte 8 of save \"progress.bin\": 4 bytes needed, 1 left; default values are used for the rest of it.", error.Message);
+        Assert.True(Log.Contains(LogLevel.Warning, "\"progress.bin\" is damaged: playing on at level 7, progress 1 %, bonus level 1, with 1 for each value it did not hold."));
+    }
 }
