@@ -40,6 +40,17 @@ public static partial class LevelLibrary
         return names;
     }
 
+    /// <summary>How many files of the kind ("Level", "Bonus") are numbered 1, 2, 3, … without a gap.</summary>
+    public static int CountFromOne(string kind)
+    {
+        var count = 0;
+        while (File.Exists(Path.Combine(Folder, kind + (count + 1) + EXTENSION)))
+        {
+            count++;
+        }
+        return count;
+    }
+
     /// <summary>Reads and builds a template straight from its file (null when it is missing or broken).</summary>
     public static GameObject? BuildFromFile(string name)
     {
