@@ -48,7 +48,7 @@ public sealed class ProgressionConfig
     public static ProgressionConfig Load(string path)
     {
         var config = Read(path);
-        config.FitAuthoredLevels(LevelLibrary.CountFromOne("Level"), LevelLibrary.CountFromOne("Bonus"), path);
+        config.FitAuthoredLevels(LevelLibrary.CountFromOne(LevelLibrary.COMMON_KIND), LevelLibrary.CountFromOne(LevelLibrary.BONUS_KIND), path);
         return config;
     }
 
