@@ -9,25 +9,9 @@ namespace Game.Tests.Scenarios;
 /// <summary>The real game booted on a copy of the content whose "progression.json" is damaged: the player's progress survives.</summary>
 public sealed class DamagedProgressionBootTests : IDisposable
 {
-    readonly string previousContent = Application.StreamingAssetsPath;
-    readonly string content = Path.Combine(Path.GetTempPath(), "crowd-cruiser-tests", "content-" + Guid.NewGuid().ToString("N"));
+    readonly ContentCopy content = new();
 
-    public DamagedProgressionBootTests()
-    {
-        foreach (var file in Directory.EnumerateFiles(previousContent, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(content, Path.GetRelativePath(previousContent, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-        Application.StreamingAssetsPath = content;
-    }
-
-    public void Dispose()
-    {
-        Application.StreamingAssetsPath = previousContent;
-        Directory.Delete(content, recursive: true);
-    }
+    public void Dispose() => content.Dispose();
 
     [Theory]
     [InlineData("""{"commonLevelCount": 2147483647, "bonusLevelCount": 4, "minLevelsPerBonus": 3, "maxLevelsPerBonus": 5}""")]
@@ -35,7 +19,7 @@ public sealed class DamagedProgressionBootTests : IDisposable
     [InlineData("""{"commonLevelCount": 40, "bonusLevelCount": 400, "uniqueLevels": null}""")]
     public void AWinAfterBootingOnADamagedFileAdvancesThePlayersOwnLevel(string progression)
     {
-        File.WriteAllText(Path.Combine(content, ProgressionConfig.RELATIVE_PATH), progression);
+        content.Write(ProgressionConfig.RELATIVE_PATH, progression);
         using var host = new HeadlessHost();
         var save = new GameSave(GameSave.Type.WRITE, LevelManager.SAVE_FILE_VERSION);
         save.WriteInt(15);
