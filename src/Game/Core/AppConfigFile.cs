@@ -67,12 +67,34 @@ public static class AppConfigFile
                 Log.Error($"App configuration \"{source}\" must hold one JSON object; using the defaults.");
                 return config;
             }
+            if (!HasReadableNames(document.RootElement, source))
+            {
+                return config;
+            }
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 Apply(config, property, source);
             }
         }
         return config;
+    }
+
+    /// <summary>A name with a lone surrogate escape ("\ud800") cannot be read as text; checked first, so no field is half applied.</summary>
+    static bool HasReadableNames(JsonElement root, string source)
+    {
+        try
+        {
+            foreach (var property in root.EnumerateObject())
+            {
+                _ = property.Name;
+            }
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"App configuration \"{source}\" holds a field name that is not valid text ({e.Message}); using the defaults.");
+            return false;
+        }
     }
 
     static void Apply(AppConfig config, JsonProperty property, string source)

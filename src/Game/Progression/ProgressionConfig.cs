@@ -84,7 +84,8 @@ public sealed class ProgressionConfig
                 config.Apply(property, source);
             }
         }
-        catch (JsonException e)
+        // A lone surrogate escape ("\ud800") in a field name parses but cannot be read as text.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             Log.Error($"Progression configuration \"{source}\" is not valid JSON ({e.Message}); using the defaults.");
             return Defaults(source);
