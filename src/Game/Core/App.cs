@@ -57,7 +57,7 @@ public sealed class App : Component
 
     public static AnimationCurve? GetUiElasticEase() => currentConfig.elasticEase;
 
-    public static ZJoystick.Config GetJoystickConfig() => currentConfig.joystick;
+    public static ZJoystick.Config GetJoystickConfig() => currentConfig.joystickConfig;
 
     public static Color GetLoadingBackgroundColor() => currentConfig.loadingBackgroundColor;
 

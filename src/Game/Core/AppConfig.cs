@@ -27,7 +27,7 @@ public sealed class AppConfig
     public bool disableDomainReloading = true;
 
     /// <summary>The virtual joystick's settings (off unless the file turns it on).</summary>
-    public ZJoystick.Config joystick = new();
+    public ZJoystick.Config joystickConfig = new();
 
     public bool recordMode;
     public bool debugDraw = true;

@@ -16,6 +16,9 @@ public static class AppConfigFile
 {
     public const string RELATIVE_PATH = "config/app.json";
 
+    /// <summary>The joystick settings' field name in older files.</summary>
+    const string OLD_JOYSTICK_NAME = "joystick";
+
     static readonly JsonSerializerOptions options = new()
     {
         IncludeFields = true,
@@ -64,6 +67,10 @@ public static class AppConfigFile
                 Log.Error($"App configuration \"{source}\" must hold one JSON object; using the defaults.");
                 return config;
             }
+            if (!HasReadableNames(document.RootElement, source))
+            {
+                return config;
+            }
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 Apply(config, property, source);
@@ -72,9 +79,33 @@ public static class AppConfigFile
         return config;
     }
 
+    /// <summary>A name with a lone surrogate escape ("\ud800") cannot be read as text; checked first, so no field is half applied.</summary>
+    static bool HasReadableNames(JsonElement root, string source)
+    {
+        try
+        {
+            foreach (var property in root.EnumerateObject())
+            {
+                _ = property.Name;
+            }
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"App configuration \"{source}\" holds a field name that is not valid text ({e.Message}); using the defaults.");
+            return false;
+        }
+    }
+
     static void Apply(AppConfig config, JsonProperty property, string source)
     {
-        if (!fields.TryGetValue(property.Name, out var field))
+        var name = property.Name;
+        if (name == OLD_JOYSTICK_NAME)
+        {
+            Log.Warning($"App configuration \"{source}\": field \"{OLD_JOYSTICK_NAME}\" is the old name of \"{nameof(AppConfig.joystickConfig)}\"; it is read as that field.");
+            name = nameof(AppConfig.joystickConfig);
+        }
+        if (!fields.TryGetValue(name, out var field))
         {
             Log.Warning($"App configuration \"{source}\": unknown field \"{property.Name}\" is ignored.");
             return;
@@ -84,11 +115,15 @@ public static class AppConfigFile
         {
             var value = property.Value.Deserialize(field.FieldType, options)
                 ?? throw new JsonException("null is not allowed");
+            if (value is Enum && !Enum.IsDefined(field.FieldType, value))
+            {
+                throw new JsonException($"{property.Value.GetRawText()} is out of range");
+            }
             field.SetValue(config, value);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
-            Log.Error($"App configuration \"{source}\": field \"{field.Name}\" is not a valid {Describe(field.FieldType)} ({e.Message}); keeping the default {Show(fallback)}.");
+            Log.Error($"App configuration \"{source}\": field \"{property.Name}\" is not a valid {Describe(field.FieldType)} ({e.Message}); keeping the default {Show(fallback)}.");
         }
     }
 

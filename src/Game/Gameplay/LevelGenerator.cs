@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using CrowdCruiser.Core;
+using CrowdCruiser.Gameplay.Levels;
 using CrowdCruiser.Events.Progression;
 using CrowdCruiser.Progression;
 using CrowdCruiser.Util;
@@ -11,7 +12,8 @@ namespace CrowdCruiser.Gameplay;
 /// <summary>
 /// Replaces the level on every <see cref="LoadLevel"/>: the old level object goes, the new one is
 /// built from its template and the camera is attached to its car. Bonus and challenge levels use
-/// their own templates when they exist, else the common level of the same number.
+/// their own templates when they exist, else the common level of the same number. A level whose
+/// file is refused gives way to the next common level that builds.
 /// </summary>
 public sealed class LevelGenerator : Component
 {
@@ -47,6 +49,20 @@ public sealed class LevelGenerator : Component
         DestroyOldLevel();
         var path = TemplatePathFor(data.levelType, data.levelNumber);
         var template = Resources.Load<GameObject>(path);
+        if (template == null && LevelLibrary.IsRefused(path))
+        {
+            // Retrying the refused file on every restart would leave the player on an empty road for good.
+            var substitute = LevelLibrary.NextBuildable(path);
+            if (substitute == null)
+            {
+                Log.Error($"Level template \"{path}\" is refused and no other authored level can be built: the game stops.", this);
+                Application.Quit();
+                return;
+            }
+            Log.Warning($"Level template \"{path}\" is refused: \"{substitute}\" is played in its place.", this);
+            path = substitute;
+            template = Resources.Load<GameObject>(path);
+        }
         if (template == null)
         {
             Log.Error($"Level template \"{path}\" is missing: no level was built.", this);

@@ -39,6 +39,9 @@ public sealed partial class LevelManager : Component
     int loadedRetargetedLevelNumber = -1;
     LevelType loadedLevelType = LevelType.COMMON;
 
+    /// <summary>False until "progress.bin" was read (or found missing): until then a write would overwrite the player's progress.</summary>
+    bool progressRead;
+
     /// <summary>One authored common level.</summary>
     public readonly record struct Level(bool isUnique);
 
@@ -120,6 +123,7 @@ public sealed partial class LevelManager : Component
     /// <summary>Reads "progress.bin"; a missing file starts at level 1 and is written at once.</summary>
     public void Load()
     {
+        progressRead = true;
         if (!GameSave.Exists(SAVE_FILE_NAME))
         {
             commonLevelNumber = 1;
@@ -142,6 +146,11 @@ public sealed partial class LevelManager : Component
 
     public void Save()
     {
+        if (!progressRead)
+        {
+            Log.Error($"\"{SAVE_FILE_NAME}\" is not written: the level progression's start-up step did not read it, so the player's progress is kept as it is.", this);
+            return;
+        }
         var save = new GameSave(GameSave.Type.WRITE, SAVE_FILE_VERSION);
         save.WriteInt(commonLevelNumber);
         save.WriteInt(currentLevelMaxProgressPercent);

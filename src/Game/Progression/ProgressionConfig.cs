@@ -1,4 +1,5 @@
 using System.Text.Json;
+using CrowdCruiser.Gameplay.Levels;
 using Engine;
 
 namespace CrowdCruiser.Progression;
@@ -7,11 +8,18 @@ namespace CrowdCruiser.Progression;
 /// The authored progression settings (content/config/progression.json): how many common and bonus
 /// levels exist, which common levels are never repeated, and the bonus cadence. Loading never stops
 /// the game: a missing or malformed file, or a field of the wrong kind, keeps the defaults and logs
-/// an error; values that cannot work are clamped with an error naming the field.
+/// an error; values that cannot work, and counts beyond the authored level files, are clamped with
+/// an error naming the file and the field.
 /// </summary>
 public sealed class ProgressionConfig
 {
     public const string RELATIVE_PATH = "config/progression.json";
+
+    /// <summary>Level template names hold at most four digits.</summary>
+    public const int MAX_LEVEL_COUNT = 9999;
+
+    /// <summary>Far more common wins between two bonus levels than any cadence needs.</summary>
+    public const int MAX_LEVELS_PER_BONUS = 1000;
 
     public int overrideLevel = -1;
     public int overrideBonusLevel = -1;
@@ -36,7 +44,15 @@ public sealed class ProgressionConfig
 
     public static string DefaultPath => Path.Combine(Application.StreamingAssetsPath, RELATIVE_PATH);
 
+    /// <summary>Reads the file and fits its counts to the level files that exist.</summary>
     public static ProgressionConfig Load(string path)
+    {
+        var config = Read(path);
+        config.FitAuthoredLevels(LevelLibrary.CountFromOne(LevelLibrary.COMMON_KIND), LevelLibrary.CountFromOne(LevelLibrary.BONUS_KIND), path);
+        return config;
+    }
+
+    static ProgressionConfig Read(string path)
     {
         string text;
         try
@@ -68,7 +84,8 @@ public sealed class ProgressionConfig
                 config.Apply(property, source);
             }
         }
-        catch (JsonException e)
+        // A lone surrogate escape ("\ud800") in a field name parses but cannot be read as text.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             Log.Error($"Progression configuration \"{source}\" is not valid JSON ({e.Message}); using the defaults.");
             return Defaults(source);
@@ -146,7 +163,10 @@ public sealed class ProgressionConfig
         _ => rateOfferLevel,
     };
 
-    /// <summary>Clamps what cannot work: negative counts, a cadence whose minimum exceeds its maximum, unknown unique levels.</summary>
+    /// <summary>
+    /// Clamps what cannot work: counts out of range, a cadence whose minimum exceeds its maximum,
+    /// unknown unique levels.
+    /// </summary>
     public void Validate(string source)
     {
         if (commonLevelCount < 1)
@@ -154,21 +174,71 @@ public sealed class ProgressionConfig
             Log.Error($"Progression configuration \"{source}\": \"commonLevelCount\" is {commonLevelCount}; at least one common level is needed, using 1.");
             commonLevelCount = 1;
         }
+        if (commonLevelCount > MAX_LEVEL_COUNT)
+        {
+            Log.Error($"Progression configuration \"{source}\": \"commonLevelCount\" is {commonLevelCount}; at most {MAX_LEVEL_COUNT}, using {MAX_LEVEL_COUNT}.");
+            commonLevelCount = MAX_LEVEL_COUNT;
+        }
         if (bonusLevelCount < 0)
         {
             Log.Error($"Progression configuration \"{source}\": \"bonusLevelCount\" is {bonusLevelCount}; using 0 (no bonus levels).");
             bonusLevelCount = 0;
+        }
+        if (bonusLevelCount > MAX_LEVEL_COUNT)
+        {
+            Log.Error($"Progression configuration \"{source}\": \"bonusLevelCount\" is {bonusLevelCount}; at most {MAX_LEVEL_COUNT}, using {MAX_LEVEL_COUNT}.");
+            bonusLevelCount = MAX_LEVEL_COUNT;
         }
         if (minLevelsPerBonus < 0)
         {
             Log.Error($"Progression configuration \"{source}\": \"minLevelsPerBonus\" is {minLevelsPerBonus}; using 0.");
             minLevelsPerBonus = 0;
         }
+        if (minLevelsPerBonus > MAX_LEVELS_PER_BONUS)
+        {
+            Log.Error($"Progression configuration \"{source}\": \"minLevelsPerBonus\" is {minLevelsPerBonus}; at most {MAX_LEVELS_PER_BONUS}, using {MAX_LEVELS_PER_BONUS}.");
+            minLevelsPerBonus = MAX_LEVELS_PER_BONUS;
+        }
+        if (maxLevelsPerBonus > MAX_LEVELS_PER_BONUS)
+        {
+            Log.Error($"Progression configuration \"{source}\": \"maxLevelsPerBonus\" is {maxLevelsPerBonus}; at most {MAX_LEVELS_PER_BONUS}, using {MAX_LEVELS_PER_BONUS}.");
+            maxLevelsPerBonus = MAX_LEVELS_PER_BONUS;
+        }
         if (maxLevelsPerBonus < minLevelsPerBonus)
         {
             Log.Error($"Progression configuration \"{source}\": \"maxLevelsPerBonus\" {maxLevelsPerBonus} is below \"minLevelsPerBonus\" {minLevelsPerBonus}; using {minLevelsPerBonus}.");
             maxLevelsPerBonus = minLevelsPerBonus;
         }
+        DropUnknownUniqueLevels(source);
+    }
+
+    /// <summary>
+    /// Lowers the counts to the level files that exist (numbered from 1 without a gap), so that no
+    /// player is sent to a level that is not there. With no common level file at all the counts stay.
+    /// </summary>
+    public void FitAuthoredLevels(int commonFiles, int bonusFiles, string source)
+    {
+        if (commonFiles < 1)
+        {
+            return;
+        }
+        if (commonLevelCount > commonFiles)
+        {
+            Log.Error($"Progression configuration \"{source}\": \"commonLevelCount\" is {commonLevelCount}, but only levels 1 to {commonFiles} exist; using {commonFiles}.");
+            commonLevelCount = commonFiles;
+        }
+        // A bonus level without its own file plays the common level of the same number.
+        var bonusLevels = Math.Max(bonusFiles, commonFiles);
+        if (bonusLevelCount > bonusLevels)
+        {
+            Log.Error($"Progression configuration \"{source}\": \"bonusLevelCount\" is {bonusLevelCount}, but only bonus levels 1 to {bonusLevels} have a file; using {bonusLevels}.");
+            bonusLevelCount = bonusLevels;
+        }
+        DropUnknownUniqueLevels(source);
+    }
+
+    void DropUnknownUniqueLevels(string source)
+    {
         var outside = uniqueLevels.Where(n => n < 1 || n > commonLevelCount).ToArray();
         if (outside.Length > 0)
         {

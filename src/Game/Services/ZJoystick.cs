@@ -40,7 +40,7 @@ public sealed class ZJoystick : Component
     Vector2 pointerMovement;
     Vector2 pointerMovementNormalized;
 
-    static Config Settings => instance?.config ?? App.CurrentConfig.joystick;
+    static Config Settings => instance?.config ?? App.CurrentConfig.joystickConfig;
 
     public static new bool Enabled => Settings.enabled;
 
@@ -71,14 +71,14 @@ public sealed class ZJoystick : Component
     protected override void Start()
     {
         Singleton.SetInstance(this, ref instance);
-        config ??= App.CurrentConfig.joystick;
+        config ??= App.CurrentConfig.joystickConfig;
         EventManager.instance?.AddListener<Events.Core.PreUpdate>(this, Step);
     }
 
     /// <summary>One joystick step over the touches the input facade reports.</summary>
     public void Step()
     {
-        var settings = config ?? App.CurrentConfig.joystick;
+        var settings = config ?? App.CurrentConfig.joystickConfig;
         if (!settings.enabled)
         {
             return;

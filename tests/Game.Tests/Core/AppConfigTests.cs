@@ -36,7 +36,7 @@ public sealed class AppConfigTests : IDisposable
         Assert.True(c.debugDraw);
         Assert.Equal("Crowd Cruiser", c.productName);
         Assert.Equal(Color.FromBytes(0x1C, 0x29, 0x4A), c.loadingBackgroundColor);
-        var joystick = c.joystick;
+        var joystick = c.joystickConfig;
         Assert.True(!joystick.enabled && joystick.dynamic && !joystick.show);
         Assert.Equal((50f, 0.1f, 1f), (joystick.radius, joystick.deadZone, joystick.alpha));
     }
@@ -92,6 +92,8 @@ public sealed class AppConfigTests : IDisposable
     [InlineData("ads", "\"yes\"")]
     [InlineData("crossPromotionLevelIncrement", "2.5")]
     [InlineData("targetStore", "\"STEAM\"")]
+    [InlineData("targetStore", "9")]
+    [InlineData("targetStore", "-1")]
     [InlineData("transitionColor", "[1, 0]")]
     [InlineData("transitionColor", "[1, 0, 0, 1, 0]")]
     [InlineData("transitionColor", "[2, 0, 0, 1]")]
@@ -101,6 +103,7 @@ public sealed class AppConfigTests : IDisposable
     [InlineData("loadingBackgroundColor", "{ \"r\": 1 }")]
     [InlineData("elasticEase", "[[0, 0, 1]]")]
     [InlineData("joystick", "{ \"radius\": \"big\" }")]
+    [InlineData("joystickConfig", "{ \"radius\": \"big\" }")]
     [InlineData("instagramId", "null")]
     [InlineData("additionalShaderVariantCollections", "[1]")]
     public void AFieldOfTheWrongKindKeepsItsDefaultAndNamesFileAndField(string field, string json)
@@ -150,6 +153,31 @@ public sealed class AppConfigTests : IDisposable
         Assert.Equal(0f, curve.Evaluate(0f));
         Assert.True(curve.Evaluate(0.45f) > 1.05f);
         Assert.Equal(1f, curve.Evaluate(1f));
+    }
+
+    [Fact]
+    public void AStoreOutsideTheFiveNeedsNoInternetConnection()
+    {
+        App.CurrentConfig = AppConfigFile.Parse("{ \"targetStore\": 9, \"requireInternetConnection\": true }", SOURCE);
+
+        Assert.Equal(App.Store.UNDEFINED, App.GetTargetStore());
+        Assert.False(App.RequireInternetConnection());
+        Assert.Contains("keeping the default UNDEFINED", Assert.Single(Errors()), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("joystickConfig", 0)]
+    [InlineData("joystick", 1)]
+    public void JoystickSettingsAreReadUnderTheRecordNameAndTheOldOne(string field, int warnings)
+    {
+        var config = AppConfigFile.Parse($"{{ \"{field}\": {{ \"enabled\": true, \"radius\": 80 }} }}", SOURCE);
+
+        Assert.True(config.joystickConfig.enabled);
+        Assert.Equal(80f, config.joystickConfig.radius);
+        Assert.Empty(Errors());
+        var warned = Log.History.Where(e => e.Level == LogLevel.Warning).ToArray();
+        Assert.Equal(warnings, warned.Length);
+        Assert.All(warned, e => Assert.Contains("\"joystick\" is the old name of \"joystickConfig\"", e.Message, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using CrowdCruiser.Core;
 using CrowdCruiser.Events.Core;
 using CrowdCruiser.Events.Progression;
 using CrowdCruiser.Persistence;
@@ -217,5 +218,28 @@ public sealed class LevelManagerTests : BusFixture
         var error = Assert.Single(Log.History, e => e.Message.StartsWith("Could not read"));
         Assert.Equal("Could not read int at byte 8 of save \"progress.bin\": 4 bytes needed, 1 left; default values are used for the rest of it.", error.Message);
         Assert.True(Log.Contains(LogLevel.Warning, "\"progress.bin\" is damaged: playing on at level 7, progress 1 %, bonus level 1, with 1 for each value it did not hold."));
+    }
+
+    [Fact]
+    public void AManagerWhoseStartUpStepFailedNeverWritesOverTheProgress()
+    {
+        Directory.CreateDirectory(GameSave.SavesFolder);
+        byte[] progress = [0, 0, 0, 0, 15, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0, 0];
+        File.WriteAllBytes(GameSave.GetPath(LevelManager.SAVE_FILE_NAME), progress);
+        var resources = new GameObject("ResourceManager").AddComponent<ResourceManager>();
+        // A count given in code skips the file's checks: the level table cannot be built.
+        Start(Config(common: int.MaxValue));
+        resources.ProcessLoadingQueue();
+        for (var i = 0; i < 10 && !resources.IsLoadingDone(); i++)
+        {
+            Frame(0, 0, false);
+        }
+        Assert.True(resources.IsLoadingDone());
+
+        Win();
+        Events.Call(new Fail(30, true));
+
+        Assert.Equal(progress, File.ReadAllBytes(GameSave.GetPath(LevelManager.SAVE_FILE_NAME)));
+        Assert.Equal(2, Log.History.Count(e => e.Level == LogLevel.Error && e.Message.Contains("\"progress.bin\" is not written", StringComparison.Ordinal)));
     }
 }

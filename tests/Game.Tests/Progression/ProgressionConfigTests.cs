@@ -29,6 +29,10 @@ public sealed class ProgressionConfigTests : IDisposable
     [InlineData("""{"commonLevelCount": "many"}""", "is not an integer", 1, 0, 0)]
     [InlineData("""{"commonLevelCount": 3, "uniqueLevels": [1, 7]}""", "outside 1 to 3 (7)", 3, 0, 0)]
     [InlineData("not json", "is not valid JSON", 1, 0, 0)]
+    [InlineData("""{"commonLevelCount": 2147483647}""", "\"commonLevelCount\" is 2147483647; at most 9999", 9999, 0, 0)]
+    [InlineData("""{"commonLevelCount": 5, "bonusLevelCount": 2147483647}""", "\"bonusLevelCount\" is 2147483647; at most 9999", 5, 9999, 0)]
+    [InlineData("""{"commonLevelCount": 5, "maxLevelsPerBonus": 2147483647}""", "\"maxLevelsPerBonus\" is 2147483647; at most 1000", 5, 0, 1000)]
+    [InlineData("""{"commonLevelCount": 5, "minLevelsPerBonus": 2147483647, "maxLevelsPerBonus": 2147483647}""", "\"minLevelsPerBonus\" is 2147483647; at most 1000", 5, 0, 1000)]
     public void ValuesThatCannotWorkAreClampedWithAnError(string json, string error, int common, int bonus, int maxPerBonus)
     {
         var config = ProgressionConfig.Parse(json, "test.json");
@@ -37,5 +41,28 @@ public sealed class ProgressionConfigTests : IDisposable
         Assert.Equal(bonus, config.BonusLevelCount);
         Assert.Equal(maxPerBonus, config.MaxLevelsPerBonus);
         Assert.All(config.UniqueLevels, n => Assert.InRange(n, 1, common));
+    }
+
+    [Theory]
+    [InlineData("""{"commonLevelCount": 25, "bonusLevelCount": 4, "uniqueLevels": [1, 22]}""", "\"commonLevelCount\" is 25, but only levels 1 to 20 exist", 20, 4, new[] { 1 })]
+    [InlineData("""{"commonLevelCount": 2147483647, "bonusLevelCount": 4}""", "\"commonLevelCount\" is 9999, but only levels 1 to 20 exist", 20, 4, new int[0])]
+    [InlineData("""{"commonLevelCount": 20, "bonusLevelCount": 30}""", "\"bonusLevelCount\" is 30, but only bonus levels 1 to 20 have a file", 20, 20, new int[0])]
+    public void CountsBeyondTheAuthoredLevelFilesAreLoweredNamingFileAndField(string json, string error, int common, int bonus, int[] unique)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"progression-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, json);
+        try
+        {
+            var config = ProgressionConfig.Load(path);
+
+            Assert.Contains(Log.History, e => e.Level == LogLevel.Error && e.Message.Contains(path, StringComparison.Ordinal) && e.Message.Contains(error, StringComparison.Ordinal));
+            Assert.Equal(common, config.CommonLevelCount);
+            Assert.Equal(bonus, config.BonusLevelCount);
+            Assert.Equal(unique, config.UniqueLevels);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 }

@@ -6,19 +6,52 @@ namespace CrowdCruiser.Gameplay.Levels;
 /// <summary>
 /// Serves the level templates as resources: "Levels/Level7", "Levels/Bonus2" and "Levels/Challenge3"
 /// are built from content/Levels/Level7.json and so on the first time they are asked for, and kept.
-/// A name without a file is simply not there; a broken file is logged and not there either.
+/// A name without a file is simply not there; a broken file is logged once, refused, and not there
+/// either.
 /// </summary>
 public static partial class LevelLibrary
 {
     public const string PREFIX = "Levels/";
     public const string FOLDER = "Levels";
     public const string EXTENSION = ".json";
+    public const string COMMON_KIND = "Level";
+    public const string BONUS_KIND = "Bonus";
+
+    /// <summary>Templates whose file was read and refused: they are not read again until the next engine reset.</summary>
+    static readonly HashSet<string> refused = new(StringComparer.Ordinal);
 
     /// <summary>The folder of the level files (inside the read-only content folder).</summary>
     public static string Folder => Path.Combine(Application.StreamingAssetsPath, FOLDER);
 
     /// <summary>Lets the resources find the level templates; call after every engine reset.</summary>
-    public static void Register() => Resources.RegisterProvider(PREFIX, Provide);
+    public static void Register()
+    {
+        refused.Clear();
+        Resources.RegisterProvider(PREFIX, Provide);
+    }
+
+    /// <summary>True when the resource path names a level file that exists but cannot be built.</summary>
+    public static bool IsRefused(string path) => path.StartsWith(PREFIX, StringComparison.Ordinal) && refused.Contains(path[PREFIX.Length..]);
+
+    /// <summary>
+    /// The resource path of the first common level after the refused one (by number, wrapping round
+    /// once) whose template builds, or null when none does.
+    /// </summary>
+    public static string? NextBuildable(string refusedPath)
+    {
+        var after = Number(refusedPath[PREFIX.Length..]);
+        var common = AuthoredNames().Where(n => Kind(n) == COMMON_KIND).ToList();
+        var start = Math.Max(0, common.FindIndex(n => Number(n) > after));
+        for (var i = 0; i < common.Count; i++)
+        {
+            var path = PREFIX + common[(start + i) % common.Count];
+            if (Resources.Exists(path))
+            {
+                return path;
+            }
+        }
+        return null;
+    }
 
     /// <summary>The names ("Level1", "Bonus2", …) of every level file present, in a stable order.</summary>
     public static IReadOnlyList<string> AuthoredNames()
@@ -40,6 +73,17 @@ public static partial class LevelLibrary
         return names;
     }
 
+    /// <summary>How many files of the kind ("Level", "Bonus") are numbered 1, 2, 3, … without a gap.</summary>
+    public static int CountFromOne(string kind)
+    {
+        var count = 0;
+        while (File.Exists(Path.Combine(Folder, kind + (count + 1) + EXTENSION)))
+        {
+            count++;
+        }
+        return count;
+    }
+
     /// <summary>Reads and builds a template straight from its file (null when it is missing or broken).</summary>
     public static GameObject? BuildFromFile(string name)
     {
@@ -55,16 +99,34 @@ public static partial class LevelLibrary
     static object? Provide(string path)
     {
         var name = path[PREFIX.Length..];
-        return TemplateName().IsMatch(name) ? BuildFromFile(name) : null;
+        if (!TemplateName().IsMatch(name) || refused.Contains(name))
+        {
+            return null;
+        }
+        var template = BuildFromFile(name);
+        if (template == null && File.Exists(Path.Combine(Folder, name + EXTENSION)))
+        {
+            refused.Add(name);
+            Log.Error($"Level \"{name}\" is refused: its file has the errors above, so it is never played.");
+        }
+        return template;
     }
 
     /// <summary>By kind (Level, Bonus, Challenge), then by number.</summary>
     static int CompareNames(string a, string b)
     {
-        var matchA = TemplateName().Match(a);
-        var matchB = TemplateName().Match(b);
-        var kind = string.CompareOrdinal(KindOrder(matchA.Groups[1].Value), KindOrder(matchB.Groups[1].Value));
-        return kind != 0 ? kind : int.Parse(matchA.Groups[2].Value).CompareTo(int.Parse(matchB.Groups[2].Value));
+        var kind = string.CompareOrdinal(KindOrder(Kind(a)), KindOrder(Kind(b)));
+        return kind != 0 ? kind : Number(a).CompareTo(Number(b));
+    }
+
+    /// <summary>The kind of a template name ("Level", "Bonus", "Challenge"), or "" for another name.</summary>
+    static string Kind(string name) => TemplateName().Match(name).Groups[1].Value;
+
+    /// <summary>The number of a template name, or 0 for another name.</summary>
+    static int Number(string name)
+    {
+        var match = TemplateName().Match(name);
+        return match.Success ? int.Parse(match.Groups[2].Value) : 0;
     }
 
     static string KindOrder(string kind) => kind switch
