@@ -24,7 +24,8 @@ public sealed class LaunchOptions
           --seconds S       with --headless: stop after S seconds of simulated time
           --autoplay        let the built-in driver play: in the window a demo, level after level;
                             with --headless it plays as fast as the machine allows and prints one
-                            line per level ("level 3: WON in 41.2 s"). Without --frames/--seconds
+                            line per level: the player's level, then the authored level that
+                            plays it ("level 21 (Level7): WON in 41.2 s"). Without --frames/--seconds
                             a headless autoplay plays every authored common level once, in order
                             (from --level N, and any bonus level the progression puts in between),
                             then exits: 0 when every level was won, 1 otherwise
