@@ -25,7 +25,7 @@ public static class DataFolderCheck
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return $"The data folder \"{folder}\" cannot be created or written ({e.Message}); choose another with --data-dir.";
+            return $"The data folder \"{folder}\" cannot be created or written ({e.Message.TrimEnd('.')}); choose another with --data-dir.";
         }
     }
 }
