@@ -17,6 +17,10 @@ public static class GameLauncher
     /// </summary>
     public static int RunHeadless(LaunchOptions options)
     {
+        if (options.DataDir != null && !DataFolderUsable(options.DataDir))
+        {
+            return DataFolderCheck.EXIT_CODE;
+        }
         ILogSink console = options.Autoplay ? new ProblemLogSink() : new ConsoleLogSink();
         Log.AddSink(console);
         FileLogSink? file = null;
@@ -100,6 +104,10 @@ public static class GameLauncher
     /// <summary>The one place the game opens its window.</summary>
     public static int RunWindow(LaunchOptions options)
     {
+        if (!DataFolderUsable(options.DataDir ?? Application.PersistentDataPath))
+        {
+            return DataFolderCheck.EXIT_CODE;
+        }
         if (DataDir(options) is { } dir)
         {
             Application.PersistentDataPath = dir;
@@ -123,6 +131,17 @@ public static class GameLauncher
         Application.IsDevelopmentBuild = options.Dev || IsDebugBuild;
         Application.Version = typeof(GameLauncher).Assembly.GetName().Version?.ToString(3) ?? Application.Version;
         GameScenes.Register();
+    }
+
+    /// <summary>Checks the folder before anything else runs; the log is not open yet, so a problem goes to standard error.</summary>
+    static bool DataFolderUsable(string folder)
+    {
+        if (DataFolderCheck.Problem(folder) is not { } problem)
+        {
+            return true;
+        }
+        Console.Error.WriteLine(problem);
+        return false;
     }
 
     static string? DataDir(LaunchOptions options) =>

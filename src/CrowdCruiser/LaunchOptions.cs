@@ -8,7 +8,14 @@ public sealed class LaunchOptions
     /// <summary>A headless run with no limit given stops after this many frames (ten seconds at 60 fps).</summary>
     public const int DEFAULT_HEADLESS_FRAMES = 600;
 
+    /// <summary>The highest --level: far past any player's progress, and far from the overflow of a level number.</summary>
+    public const int MAX_LEVEL = 100_000;
+
+    public const string CAPTURE_EXTENSION = ".png";
+
     public const string USAGE = """
+        Crowd Cruiser: a portrait, one-finger 3D driving game.
+
         Usage: CrowdCruiser [options]
 
         Options:
@@ -17,12 +24,15 @@ public sealed class LaunchOptions
           --seconds S       with --headless: stop after S seconds of simulated time
           --autoplay        let the built-in driver play: in the window a demo, level after level;
                             with --headless it plays as fast as the machine allows and prints one
-                            line per level ("level 3: WON in 41.2 s"). Without --frames/--seconds
+                            line per level: the player's level, then the authored level that
+                            plays it ("level 21 (Level7): WON in 41.2 s"). Without --frames/--seconds
                             a headless autoplay plays every authored common level once, in order
                             (from --level N, and any bonus level the progression puts in between),
                             then exits: 0 when every level was won, 1 otherwise
-          --level N         start at common level N
-          --capture PATH    in the window: save the last frame as a PNG at PATH (with --frames)
+          --level N         start at common level N (1 to 100000); this sets the player's level:
+                            the saved progress moves there once a level ends
+          --capture PATH    in the window: save the last frame as a PNG at PATH (with --frames);
+                            PATH must end in ".png"
           --showcase        open the engine's showcase scene instead of the game
           --data-dir DIR    keep saves, preferences and logs in DIR instead of the per-user folder
           --dev             mark a development run (a Debug build always is one)
@@ -78,20 +88,27 @@ public sealed class LaunchOptions
                 case "--level":
                     if (TryValue(args, ref i, arg, out var level, out error))
                     {
-                        if (int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number >= 1)
+                        if (int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number is >= 1 and <= MAX_LEVEL)
                         {
                             options.Level = number;
                         }
                         else
                         {
-                            error = $"--level needs a level number from 1, not \"{level}\".";
+                            error = $"--level needs a level number from 1 to {MAX_LEVEL}, not \"{level}\".";
                         }
                     }
                     break;
                 case "--capture":
                     if (TryValue(args, ref i, arg, out var capture, out error))
                     {
-                        options.CapturePath = capture;
+                        if (capture.EndsWith(CAPTURE_EXTENSION, StringComparison.OrdinalIgnoreCase))
+                        {
+                            options.CapturePath = capture;
+                        }
+                        else
+                        {
+                            error = $"--capture needs a file name that ends in \"{CAPTURE_EXTENSION}\", not \"{capture}\".";
+                        }
                     }
                     break;
                 case "--help":

@@ -12,11 +12,17 @@ public static class RaylibHost
     /// <summary>Longest frame the engine is told about; a stall (window drag, debugger) is not replayed.</summary>
     public const float MAX_FRAME_TIME = 0.1f;
 
+    /// <summary>The exit code of a run whose requested capture was not written.</summary>
+    public const int CAPTURE_FAILED_EXIT_CODE = 1;
+
     const int MIN_WINDOW_WIDTH = 180;
     const int MIN_WINDOW_HEIGHT = 320;
 
     /// <summary>Builds the scene with <paramref name="buildScene"/> and runs it in a window until it closes.</summary>
-    /// <returns>0 on a normal end; <see cref="DisplayCheck.NO_DISPLAY_EXIT_CODE"/> when no window could be opened.</returns>
+    /// <returns>
+    /// 0 on a normal end; <see cref="DisplayCheck.NO_DISPLAY_EXIT_CODE"/> when no window could be
+    /// opened; <see cref="CAPTURE_FAILED_EXIT_CODE"/> when the capture asked for was not written.
+    /// </returns>
     public static int Run(Action buildScene, RaylibHostOptions options)
     {
         if (!DisplayCheck.HasDisplay())
@@ -37,6 +43,7 @@ public static class RaylibHost
         {
             Log.AddSink(file);
         }
+        bool captureFailed;
         try
         {
             if (!OpenWindow(options))
@@ -50,6 +57,7 @@ public static class RaylibHost
                 buildScene();
                 session.Loop(options);
                 World.SendApplicationQuit();
+                captureFailed = session.CaptureFailed;
             }
             finally
             {
@@ -65,7 +73,7 @@ public static class RaylibHost
                 file.Dispose();
             }
         }
-        return 0;
+        return captureFailed ? CAPTURE_FAILED_EXIT_CODE : 0;
     }
 
     static bool OpenWindow(RaylibHostOptions options)

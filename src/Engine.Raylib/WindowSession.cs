@@ -10,18 +10,22 @@ sealed class WindowSession : IDisposable
 {
     readonly FrameRenderer renderer = new();
     readonly RaylibAudioDevice audio = new();
+    readonly RaylibScreenCapture capture = new();
     bool focused = true;
     bool minimized;
     bool backgroundRequested;
     int appliedFrameRate;
     int appliedVSyncCount;
 
+    /// <summary>The capture the options asked for was not written (the reason is in the log).</summary>
+    public bool CaptureFailed { get; private set; }
+
     /// <summary>Runs frames until the window closes, the game quits or the requested last frame is done.</summary>
     public void Loop(RaylibHostOptions options)
     {
         // Subscribed here, after the scene was built: building may reset the application facts.
         Application.MoveToBackgroundRequested += OnMoveToBackground;
-        ScreenCapture.Backend = new RaylibScreenCapture();
+        ScreenCapture.Backend = capture;
         AudioOutput.Device = audio;
         try
         {
@@ -54,14 +58,17 @@ sealed class WindowSession : IDisposable
 
             frame++;
             var last = frame == options.LastFrame;
-            if (last && options.CapturePath != null)
+            var capturing = last && options.CapturePath != null;
+            var written = capture.WrittenCount;
+            if (capturing)
             {
-                ScreenCapture.CaptureScreenshot(options.CapturePath);
+                ScreenCapture.CaptureScreenshot(options.CapturePath!);
             }
             Raylib.BeginDrawing();
             renderer.Draw();
             ScreenCapture.ProcessPending();
             Raylib.EndDrawing();
+            CaptureFailed |= capturing && capture.WrittenCount == written;
 
             World.EndFrame();
             audio.Update();

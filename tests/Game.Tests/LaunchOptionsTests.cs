@@ -80,15 +80,34 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--headless", "--showcase" }, "--showcase needs the window; leave out --headless.")]
     [InlineData(new[] { "--capture", "shot.png" }, "--capture needs --frames N: the frame to save.")]
     [InlineData(new[] { "--level" }, "--level needs a value.")]
-    [InlineData(new[] { "--level", "0" }, "--level needs a level number from 1, not \"0\".")]
-    [InlineData(new[] { "--level", "-2" }, "--level needs a level number from 1, not \"-2\".")]
-    [InlineData(new[] { "--level", "two" }, "--level needs a level number from 1, not \"two\".")]
+    [InlineData(new[] { "--level", "0" }, "--level needs a level number from 1 to 100000, not \"0\".")]
+    [InlineData(new[] { "--level", "-2" }, "--level needs a level number from 1 to 100000, not \"-2\".")]
+    [InlineData(new[] { "--level", "two" }, "--level needs a level number from 1 to 100000, not \"two\".")]
+    [InlineData(new[] { "--level", "100001" }, "--level needs a level number from 1 to 100000, not \"100001\".")]
+    [InlineData(new[] { "--level", "2147483647" }, "--level needs a level number from 1 to 100000, not \"2147483647\".")]
+    [InlineData(new[] { "--frames", "1", "--capture", "shot.jpg" }, "--capture needs a file name that ends in \".png\", not \"shot.jpg\".")]
+    [InlineData(new[] { "--frames", "1", "--capture", "/tmp/shot" }, "--capture needs a file name that ends in \".png\", not \"/tmp/shot\".")]
     [InlineData(new[] { "--showcase", "--autoplay" }, "--autoplay plays the game; leave out --showcase.")]
     [InlineData(new[] { "--showcase", "--level", "2" }, "--level plays the game; leave out --showcase.")]
     public void ABadLineGivesAnErrorAndNoOptions(string[] args, string expected)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));
         Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void TheHighestLevelAndACaptureInCapitalsAreAccepted()
+    {
+        Assert.Equal(LaunchOptions.MAX_LEVEL, Parse("--level", "100000").Level);
+        Assert.Equal("SHOT.PNG", Parse("--frames", "1", "--capture", "SHOT.PNG").CapturePath);
+    }
+
+    [Fact]
+    public void TheUsageSaysWhatTheProgramIsAndThatALevelIsThePlayers()
+    {
+        Assert.StartsWith("Crowd Cruiser: a portrait, one-finger 3D driving game.\n", LaunchOptions.USAGE.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        Assert.Contains("this sets the player's level", LaunchOptions.USAGE, StringComparison.Ordinal);
+        Assert.Contains("PATH must end in \".png\"", LaunchOptions.USAGE, StringComparison.Ordinal);
     }
 
     [Fact]

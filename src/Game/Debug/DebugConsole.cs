@@ -6,18 +6,27 @@ namespace CrowdCruiser.Debug;
 /// <summary>
 /// The in-game debug console: a registry of named commands with descriptions, namespaces and
 /// typed parameters, and <see cref="Execute"/> of a command line such as "level 7". Every line
-/// it prints goes to its own log (the console window shows it) and to the engine log.
+/// it prints goes to its own log (the console window shows it) and to the engine log. "help"
+/// is the console's own command, there in every run: alone it lists the commands, with a
+/// command name it describes that command.
 /// </summary>
 public static class DebugConsole
 {
+    public const string HELP_COMMAND = "help";
+    public const string HELP_USAGE = HELP_COMMAND + " [<command>]";
+    public const string HELP_DESCRIPTION = "Lists the commands, or describes the one named";
+
     const int LOG_LIMIT = 500;
 
     /// <summary>A registered command. Parameters are int, float, bool or string.</summary>
     public sealed record Command(string Name, string Description, string NamespaceName, Delegate Method, Type[] ParameterTypes)
     {
-        public string Usage => ParameterTypes.Length == 0
-            ? Name
-            : Name + " " + string.Join(" ", ParameterTypes.Select(t => "<" + TypeName(t) + ">"));
+        public string Usage => ParameterTypes.Length == 0 ? Name : Name + " " + Parameters;
+
+        /// <summary>The parameters as "&lt;int&gt; &lt;string&gt;", or "none".</summary>
+        public string Parameters => ParameterTypes.Length == 0
+            ? "none"
+            : string.Join(" ", ParameterTypes.Select(t => "<" + TypeName(t) + ">"));
     }
 
     static readonly Dictionary<string, Command> commands = new(StringComparer.OrdinalIgnoreCase);
@@ -51,7 +60,7 @@ public static class DebugConsole
     public static void AddCommand<T1, T2, T3, T4, T5>(string command, string description, Action<T1, T2, T3, T4, T5> method, string namespaceName = "") =>
         Register(command, description, method, namespaceName);
 
-    public static bool HasCommand(string command) => commands.ContainsKey(command);
+    public static bool HasCommand(string command) => IsHelp(command) || commands.ContainsKey(command);
 
     /// <summary>
     /// Runs a command line: the command name, then its arguments separated by blanks (an argument
@@ -66,9 +75,13 @@ public static class DebugConsole
         {
             return false;
         }
+        if (IsHelp(words[0]))
+        {
+            return Help(words, commandLine!.Trim());
+        }
         if (!commands.TryGetValue(words[0], out var command))
         {
-            PrintError($"Unknown command \"{words[0]}\". Type \"help\" for the list of commands.");
+            PrintUnknown(words[0]);
             return false;
         }
         var arguments = words.Count - 1;
@@ -100,11 +113,12 @@ public static class DebugConsole
         return true;
     }
 
-    /// <summary>The list of commands grouped by namespace, one per line.</summary>
+    /// <summary>"help" first, then the list of commands grouped by namespace, one per line.</summary>
     public static string GetHelpText() => string.Join("\n", commands.Values
         .OrderBy(c => c.NamespaceName, StringComparer.Ordinal)
         .ThenBy(c => c.Name, StringComparer.Ordinal)
-        .Select(c => (c.NamespaceName.Length > 0 ? c.NamespaceName + "." : string.Empty) + c.Usage + ": " + c.Description));
+        .Select(Describe)
+        .Prepend(HELP_USAGE + ": " + HELP_DESCRIPTION));
 
     public static void Print(string line)
     {
@@ -123,6 +137,54 @@ public static class DebugConsole
         WindowOpen = false;
     }
 
+    static bool IsHelp(string word) => string.Equals(word, HELP_COMMAND, StringComparison.OrdinalIgnoreCase);
+
+    static string Describe(Command command) =>
+        (command.NamespaceName.Length > 0 ? command.NamespaceName + "." : string.Empty) + command.Usage + ": " + command.Description;
+
+    /// <summary>"help" lists every command; "help name" describes one command and its parameters.</summary>
+    static bool Help(List<string> words, string echo)
+    {
+        if (words.Count > 2)
+        {
+            PrintError($"Command \"{HELP_COMMAND}\" takes 0 or 1 argument(s), got {words.Count - 1}. Usage: {HELP_USAGE}");
+            return false;
+        }
+        if (words.Count == 1)
+        {
+            Print("> " + echo);
+            PrintLines(GetHelpText());
+            return true;
+        }
+        var name = words[1];
+        if (IsHelp(name))
+        {
+            Print("> " + echo);
+            Print(HELP_USAGE + ": " + HELP_DESCRIPTION);
+            return true;
+        }
+        if (!commands.TryGetValue(name, out var command))
+        {
+            PrintUnknown(name);
+            return false;
+        }
+        Print("> " + echo);
+        Print(Describe(command));
+        Print("Parameters: " + command.Parameters);
+        return true;
+    }
+
+    static void PrintLines(string text)
+    {
+        foreach (var line in text.Split('\n'))
+        {
+            Print(line);
+        }
+    }
+
+    static void PrintUnknown(string name) =>
+        PrintError($"Unknown command \"{name}\". Type \"{HELP_COMMAND}\" for the list of commands.");
+
     static void PrintError(string line)
     {
         Print(line);
@@ -134,6 +196,11 @@ public static class DebugConsole
         if (string.IsNullOrWhiteSpace(command) || command.Any(char.IsWhiteSpace))
         {
             Log.Error($"Console command name \"{command}\" must be one word.");
+            return;
+        }
+        if (IsHelp(command))
+        {
+            Log.Error($"Console command \"{HELP_COMMAND}\" is the console's own and cannot be registered again.");
             return;
         }
         var types = method.Method.GetParameters().Select(p => p.ParameterType).ToArray();

@@ -7,7 +7,8 @@ namespace CrowdCruiser.Debug;
 /// <summary>
 /// Keyboard shortcuts bound to console commands or to actions. A key holds at most one shortcut
 /// of either kind. <see cref="Poll"/> runs them every frame unless the console window is open:
-/// a key pressed without Shift runs the command, with Shift the shift command (if any).
+/// a key pressed without Shift runs the command, with Shift the shift command (if any). They are
+/// the developer's: in a player's run (not <see cref="Application.IsDevelopmentBuild"/>) none is registered.
 /// </summary>
 public static class DebugShortcuts
 {
@@ -29,6 +30,9 @@ public static class DebugShortcuts
     /// <summary>Reads whether either Shift key is held (through the input facade).</summary>
     public static Func<bool> ShiftHeld { get; set; } = () => Input.ShiftHeld;
 
+    /// <summary>Read at each registration, so it sees the flag the launcher set before the scenes load.</summary>
+    public static bool Enabled => Application.IsDevelopmentBuild;
+
     public static IReadOnlyList<DebugShortcut<string>> ConsoleShortcuts => consoleShortcuts;
 
     public static IReadOnlyList<DebugShortcut<Action>> ActionShortcuts => actionShortcuts;
@@ -36,6 +40,10 @@ public static class DebugShortcuts
     /// <summary>Binds a key to a console command line and, optionally, another one for Shift+key.</summary>
     public static void Add(Key key, string consoleCommand, string? shiftCommand = null)
     {
+        if (!Enabled)
+        {
+            return;
+        }
         if (consoleShortcuts.Any(s => s.key == key))
         {
             Log.Error("Key " + key + " already is a console shortcut and command \"" + consoleCommand + "\" can't be attached to it");
@@ -58,6 +66,10 @@ public static class DebugShortcuts
     /// <summary>Binds a key to an action described for the help text and, optionally, a Shift+key action.</summary>
     public static void Add(Key key, string description, Action action, Action? shiftAction = null)
     {
+        if (!Enabled)
+        {
+            return;
+        }
         if (actionShortcuts.Any(s => s.key == key))
         {
             Log.Error("Key " + key + " already is an action shortcut and the new action can't be attached to it");

@@ -6,11 +6,13 @@ namespace CrowdCruiser.Debug;
 /// <summary>
 /// The debug tools' place among the long-lived managers: a run starts with empty command and
 /// shortcut registries, queues the registration of the tools' own commands, and polls the
-/// shortcuts once a frame.
+/// shortcuts once a frame. Until the win and fail screens exist, R restarts the game scene in
+/// every run: it is a player's only way on after a win or a fail.
 /// </summary>
 public sealed class DebugShortcutsRunner : Component
 {
     public const string RESET_COMMAND = "reset";
+    public const Key RESET_KEY = Key.R;
 
     protected override void Awake()
     {
@@ -30,12 +32,20 @@ public sealed class DebugShortcutsRunner : Component
         }
     }
 
-    protected override void Update() => DebugShortcuts.Poll();
+    protected override void Update()
+    {
+        DebugShortcuts.Poll();
+        // A development run has the key among the shortcuts; a player's run has no shortcuts.
+        if (!DebugShortcuts.Enabled && DebugShortcuts.KeyWentDown(RESET_KEY))
+        {
+            ResetScene();
+        }
+    }
 
     static void RegisterCommands()
     {
         DebugConsole.AddCommand(RESET_COMMAND, "Resets the scene", ResetScene);
-        DebugShortcuts.Add(Key.R, RESET_COMMAND);
+        DebugShortcuts.Add(RESET_KEY, RESET_COMMAND);
     }
 
     /// <summary>Restarts the game scene once it has fully loaded; during a load nothing happens.</summary>

@@ -243,18 +243,21 @@ public sealed partial class LevelManager : Component
         {
             bonusActivated = false;
             commonLevelsPlayedInSequence = 0;
-            bonusLevelNumber++;
+            bonusLevelNumber = Next(bonusLevelNumber);
             DrawLevelsPerBonus();
         }
         else
         {
             currentLevelMaxProgressPercent = 0;
-            commonLevelNumber++;
+            commonLevelNumber = Next(commonLevelNumber);
             commonLevelsPlayedInSequence++;
         }
         Save();
         hasFailedLastLevel = false;
     }
+
+    /// <summary>The number after a level; the largest one stays, so a number never wraps to a negative.</summary>
+    static int Next(int number) => number == int.MaxValue ? number : number + 1;
 
     void OnFail(Fail fail)
     {

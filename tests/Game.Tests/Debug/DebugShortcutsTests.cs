@@ -13,6 +13,7 @@ public sealed class DebugShortcutsTests : IDisposable
     {
         World.Reset();
         Log.ClearHistory();
+        Application.IsDevelopmentBuild = true;
         DebugConsole.Reset();
         DebugShortcuts.Reset();
         DebugShortcuts.KeyWentDown = pressed.Contains;
@@ -29,7 +30,21 @@ public sealed class DebugShortcutsTests : IDisposable
     {
         DebugShortcuts.Reset();
         DebugConsole.Reset();
+        Application.IsDevelopmentBuild = false;
         World.Reset();
+    }
+
+    [Fact]
+    public void APlayersRunRegistersNoShortcut()
+    {
+        DebugShortcuts.Reset();
+        Application.IsDevelopmentBuild = false;
+        DebugShortcuts.Add(Key.R, "reset");
+        DebugShortcuts.Add(Key.X, "Start recording input", () => ran.Add("record"));
+
+        Assert.Empty(DebugShortcuts.ConsoleShortcuts);
+        Assert.Empty(DebugShortcuts.ActionShortcuts);
+        Assert.Equal(string.Empty, DebugShortcuts.GetHelpString());
     }
 
     [Theory]

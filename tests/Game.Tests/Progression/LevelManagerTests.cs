@@ -195,6 +195,23 @@ public sealed class LevelManagerTests : BusFixture
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWinAtTheLargestLevelNumberStaysThere(bool bonus)
+    {
+        var manager = Start(Config(bonus: 4, min: 5, max: 5));
+        manager.commonLevelNumber = manager.bonusLevelNumber = int.MaxValue;
+        manager.bonusActivated = bonus;
+
+        Win();
+
+        Assert.Equal(int.MaxValue, bonus ? manager.GetBonusLevelNumber() : manager.GetCommonLevelNumber());
+        var (type, number) = PreInit();
+        Assert.Equal(LevelType.COMMON, type);
+        Assert.InRange(number, 1, 10);
+    }
+
+    [Theory]
     [InlineData(new byte[] { 0, 0, 0, 0, 7, 0, 0, 0, 30, 0 }, new[] { 7, 1, 1 })]
     [InlineData(new byte[] { 0, 0, 0, 0, 7, 0 }, new[] { 1, 1, 1 })]
     [InlineData(new byte[] { 1, 0, 0, 0, 7, 0, 0, 0, 30, 0, 0, 0, 3, 0, 0, 0 }, new[] { 7, 30, 3 })]

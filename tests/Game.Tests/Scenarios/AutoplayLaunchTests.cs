@@ -33,8 +33,10 @@ public sealed class AutoplayLaunchTests : IDisposable
         Assert.Equal(new[] { (LevelType.COMMON, 5) }, loaded);
     }
 
-    [Fact]
-    public void AHeadlessAutoplayFromTheLastLevelPrintsItsLineAndSucceeds()
+    [Theory]
+    [InlineData("20", @"^level 20 \(Level20\): WON in \d+\.\d s$")]
+    [InlineData("21", @"^level 21 \(Level([1-9]|1\d)\): WON in \d+\.\d s$")]
+    public void AHeadlessAutoplayPrintsThePlayersLevelWithItsTemplateAndSucceeds(string level, string line)
     {
         var output = new StringWriter();
         var previous = Console.Out;
@@ -42,7 +44,7 @@ public sealed class AutoplayLaunchTests : IDisposable
         int code;
         try
         {
-            code = GameLauncher.RunHeadless(LaunchOptions.Parse(["--headless", "--autoplay", "--level", "20"], out _)!);
+            code = GameLauncher.RunHeadless(LaunchOptions.Parse(["--headless", "--autoplay", "--level", level], out _)!);
         }
         finally
         {
@@ -52,16 +54,16 @@ public sealed class AutoplayLaunchTests : IDisposable
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(0, code);
         Assert.DoesNotContain(lines, line => line.StartsWith('['));
-        Assert.Matches(@"^level 20: WON in \d+\.\d s$", lines[0]);
+        Assert.Matches(line, lines[0]);
         Assert.StartsWith("1 of 1 levels won", lines[^1], StringComparison.Ordinal);
     }
 
     [Theory]
-    [InlineData(LevelType.COMMON, 3, LevelOutcome.WON, 41.24f, "level 3: WON in 41.2 s")]
-    [InlineData(LevelType.BONUS, 2, LevelOutcome.FAILED, 9f, "bonus 2: FAILED in 9.0 s")]
-    [InlineData(LevelType.CHALLENGE, 1, LevelOutcome.UNFINISHED, 300f, "challenge 1: UNFINISHED after 300.0 s")]
-    public void AResultReadsAsOneLine(LevelType type, int number, LevelOutcome outcome, float seconds, string expected)
+    [InlineData(LevelType.COMMON, 20, "Level13", LevelOutcome.WON, 41.24f, "level 20 (Level13): WON in 41.2 s")]
+    [InlineData(LevelType.BONUS, 2, "Bonus2", LevelOutcome.FAILED, 9f, "bonus 2 (Bonus2): FAILED in 9.0 s")]
+    [InlineData(LevelType.CHALLENGE, 1, "Level1", LevelOutcome.UNFINISHED, 300f, "challenge 1 (Level1): UNFINISHED after 300.0 s")]
+    public void AResultReadsAsOneLine(LevelType type, int number, string template, LevelOutcome outcome, float seconds, string expected)
     {
-        Assert.Equal(expected, new AutoPlayResult(type, number, outcome, seconds).ToString());
+        Assert.Equal(expected, new AutoPlayResult(type, number, template, outcome, seconds).ToString());
     }
 }

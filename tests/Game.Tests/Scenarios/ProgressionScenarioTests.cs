@@ -21,6 +21,7 @@ public sealed class ProgressionScenarioTests : IDisposable
     public ProgressionScenarioTests()
     {
         host = new HeadlessHost();
+        Application.IsDevelopmentBuild = true;
         Log.ClearHistory();
         GameScenes.Register();
         Assert.True(host.Boot(GameScenes.STARTUP_SCENE));
@@ -31,7 +32,11 @@ public sealed class ProgressionScenarioTests : IDisposable
         host.RunFrames(20);
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        Application.IsDevelopmentBuild = false;
+        host.Dispose();
+    }
 
     static LevelManager Levels => LevelManager.instance!;
 

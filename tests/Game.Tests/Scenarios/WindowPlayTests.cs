@@ -16,6 +16,18 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window tests, skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Skip = "no display (run under xvfb-run)";
+        }
+    }
+}
+
 /// <summary>The driver plays the first seconds of level 1 in the window; the captured frame shows the road and the car.</summary>
 public sealed class WindowPlayTests : IDisposable
 {
@@ -68,5 +80,17 @@ public sealed class WindowPlayTests : IDisposable
         {
             Raylib_cs.Raylib.UnloadImage(image);
         }
+    }
+
+    [WindowTheory]
+    [InlineData("file/below.png")]
+    [InlineData("folder.png")]
+    public void ACaptureThatCannotBeWrittenEndsTheRunWithAnError(string capture)
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "folder.png"));
+        File.WriteAllText(Path.Combine(folder, "file"), "not a folder");
+        var options = LaunchOptions.Parse(["--showcase", "--frames", "2", "--capture", Path.Combine(folder, capture), "--data-dir", Path.Combine(folder, "data")], out _);
+
+        Assert.Equal(RaylibHost.CAPTURE_FAILED_EXIT_CODE, GameLauncher.RunWindow(options!));
     }
 }

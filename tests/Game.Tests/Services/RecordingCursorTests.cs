@@ -11,8 +11,15 @@ public sealed class RecordingCursorTests : BusFixture
 
     public RecordingCursorTests()
     {
+        Application.IsDevelopmentBuild = true;
         cursor = RecordingCursor.Build();
         Frame(0, 0, false);
+    }
+
+    public override void Dispose()
+    {
+        Application.IsDevelopmentBuild = false;
+        base.Dispose();
     }
 
     void PressM() => DebugShortcuts.ActionShortcuts.Single(s => s.key == Key.M).command();

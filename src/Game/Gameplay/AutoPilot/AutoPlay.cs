@@ -17,11 +17,15 @@ public enum LevelOutcome
     UNFINISHED,
 }
 
-/// <summary>One level the driver played: which, how it ended, and the simulated seconds from the starting tap to the end.</summary>
-public readonly record struct AutoPlayResult(LevelType Type, int Number, LevelOutcome Outcome, float Seconds)
+/// <summary>
+/// One level the driver played: the player's level number, the authored template that played it
+/// (past the authored levels they repeat), how it ended, and the simulated seconds from the
+/// starting tap to the end.
+/// </summary>
+public readonly record struct AutoPlayResult(LevelType Type, int Number, string Template, LevelOutcome Outcome, float Seconds)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{KindName(Type)} {Number}: {Outcome} {(Outcome == LevelOutcome.UNFINISHED ? "after" : "in")} {Seconds:0.0} s");
+        $"{KindName(Type)} {Number} ({Template}): {Outcome} {(Outcome == LevelOutcome.UNFINISHED ? "after" : "in")} {Seconds:0.0} s");
 
     static string KindName(LevelType type) => type switch
     {
@@ -59,6 +63,7 @@ public sealed class AutoPlay : Component
     readonly List<AutoPlayResult> results = new();
     LevelType loadedType;
     int loadedNumber;
+    string loadedTemplate = string.Empty;
     int nextCommonLevel;
     bool loaded;
     bool playing;
@@ -142,12 +147,21 @@ public sealed class AutoPlay : Component
     void OnLoadLevel(LoadLevel level)
     {
         loadedType = level.levelType;
-        loadedNumber = level.levelNumber;
+        loadedNumber = PlayerLevelNumber(level);
+        loadedTemplate = Path.GetFileName(LevelGenerator.TemplatePathFor(level.levelType, level.levelNumber));
         loaded = true;
         loadedAt = Time.TimeSinceStart;
         playing = false;
         ended = false;
     }
+
+    /// <summary>The event names the authored level; the player's number is the progression's.</summary>
+    static int PlayerLevelNumber(LoadLevel level) => (level.levelType, LevelManager.instance) switch
+    {
+        (LevelType.COMMON, { IsDestroyed: false } levels) => levels.GetCommonLevelNumber(),
+        (LevelType.BONUS, { IsDestroyed: false } levels) => levels.GetBonusLevelNumber(),
+        _ => level.levelNumber,
+    };
 
     void OnStart()
     {
@@ -164,7 +178,7 @@ public sealed class AutoPlay : Component
         }
         ended = true;
         endedAt = Time.TimeSinceStart;
-        var result = new AutoPlayResult(loadedType, loadedNumber, outcome, endedAt - (playing ? startedAt : loadedAt));
+        var result = new AutoPlayResult(loadedType, loadedNumber, loadedTemplate, outcome, endedAt - (playing ? startedAt : loadedAt));
         playing = loaded = false;
         results.Add(result);
         LevelEnded?.Invoke(result);
