@@ -10,6 +10,15 @@ public static class DisplayCheck
     /// <summary>Exit code of a run that could not open its window.</summary>
     public const int NO_DISPLAY_EXIT_CODE = 2;
 
+    /// <summary>
+    /// A busy X server now and then refuses a new connection at once (the connect fails with
+    /// EAGAIN), most often right after another connection closed: the probe tries again after a
+    /// short pause before it calls the display unreachable.
+    /// </summary>
+    public const int OPEN_ATTEMPTS = 10;
+
+    public static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(50);
+
     /// <summary>True when a display is named in the environment (always on Windows and macOS).</summary>
     public static bool HasDisplay()
     {
@@ -45,13 +54,17 @@ public static class DisplayCheck
         {
             var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
             var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var connection = open(IntPtr.Zero);
-            if (connection == IntPtr.Zero)
+            for (var attempt = 1; attempt <= OPEN_ATTEMPTS; attempt++)
             {
-                return $"cannot open the X display \"{display}\"";
+                var connection = open(IntPtr.Zero);
+                if (connection != IntPtr.Zero)
+                {
+                    close(connection);
+                    return null;
+                }
+                Thread.Sleep(RetryPause);
             }
-            close(connection);
-            return null;
+            return $"cannot open the X display \"{display}\"";
         }
         finally
         {

@@ -15,6 +15,8 @@ public static class RaylibHost
     /// <summary>The exit code of a run whose requested capture was not written.</summary>
     public const int CAPTURE_FAILED_EXIT_CODE = 1;
 
+    const int WINDOW_ATTEMPTS = 5;
+
     const int MIN_WINDOW_WIDTH = 180;
     const int MIN_WINDOW_HEIGHT = 320;
 
@@ -76,9 +78,13 @@ public static class RaylibHost
         return captureFailed ? CAPTURE_FAILED_EXIT_CODE : 0;
     }
 
-    static bool OpenWindow(RaylibHostOptions options)
+    /// <summary>
+    /// One try at the window. When it fails, raylib has already closed its window library again, so
+    /// another try starts clean: the display's connection can be refused at random (see
+    /// <see cref="DisplayCheck.OPEN_ATTEMPTS"/>) even though the probe just reached it.
+    /// </summary>
+    static bool TryInitWindow(RaylibHostOptions options)
     {
-        RaylibLog.Install();
         // Vertical sync and the frame rate follow the application's settings once the frames run.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         RaylibLog.WatchWindowOpening(true);
@@ -90,9 +96,20 @@ public static class RaylibHost
         {
             RaylibLog.WatchWindowOpening(false);
         }
-        if (!Raylib.IsWindowReady())
+        return Raylib.IsWindowReady();
+    }
+
+    static bool OpenWindow(RaylibHostOptions options)
+    {
+        RaylibLog.Install();
+        for (var attempt = 1; !TryInitWindow(options); attempt++)
         {
-            return false;
+            if (attempt == WINDOW_ATTEMPTS)
+            {
+                return false;
+            }
+            Log.Warning($"The window did not open (attempt {attempt} of {WINDOW_ATTEMPTS}); trying again.");
+            Thread.Sleep(DisplayCheck.RetryPause * attempt);
         }
         Raylib.SetWindowMinSize(MIN_WINDOW_WIDTH, MIN_WINDOW_HEIGHT);
         // Escape belongs to the game (back, close a dialog), not to raylib's built-in quit.

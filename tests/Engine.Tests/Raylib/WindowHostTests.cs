@@ -46,6 +46,28 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [WindowFact]
+    public void TheDisplayProbeAnswersEveryTimeWhenAskedInQuickSuccession()
+    {
+        // Connections opened and closed back to back are the ones a busy X server refuses at random.
+        var refused = Enumerable.Range(0, 200).Count(_ => DisplayCheck.ProbeDisplay() != null);
+
+        Assert.Equal(0, refused);
+    }
+
+    [WindowFact]
+    public void TheWindowOpensEveryTimeItIsStartedAgain()
+    {
+        var codes = new List<int>();
+        for (var start = 0; start < 15; start++)
+        {
+            World.Reset();
+            codes.Add(RaylibHost.Run(ShowcaseScene.Build, new RaylibHostOptions { Frames = 1 }));
+        }
+
+        Assert.All(codes, code => Assert.Equal(0, code));
+    }
+
+    [WindowFact]
     public void TheShowcaseShowsTheRoadThePanelAndTheOutlinedBox()
     {
         var path = Path.Combine(folder, "showcase.png");
