@@ -5,9 +5,10 @@ namespace CrowdCruiser.Progression;
 
 /// <summary>
 /// The authored progression settings (content/config/progression.json): how many common and bonus
-/// levels exist, which common levels are never repeated, and the bonus cadence. Loading never stops
-/// the game: a missing or malformed file, or a field of the wrong kind, keeps the defaults and logs
-/// an error; values that cannot work are clamped with an error naming the field.
+/// levels exist, which common levels are never repeated, the bonus cadence, and the points gameplay
+/// awards (<see cref="ScoreRewards"/>). Loading never stops the game: a missing or malformed file,
+/// or a field of the wrong kind, keeps the defaults and logs an error; values that cannot work are
+/// clamped with an error naming the field.
 /// </summary>
 public sealed class ProgressionConfig
 {
@@ -21,6 +22,7 @@ public sealed class ProgressionConfig
     public int minLevelsPerBonus;
     public int maxLevelsPerBonus;
     public int rateOfferLevel = 4;
+    public ScoreRewards scoreRewards = new();
 
     public int CommonLevelCount => commonLevelCount;
 
@@ -99,6 +101,9 @@ public sealed class ProgressionConfig
                     Log.Error($"Progression configuration \"{source}\": field \"{property.Name}\" is not an array of integers; keeping none.");
                 }
                 return;
+            case ScoreRewards.FIELD_NAME:
+                scoreRewards = ScoreRewards.Parse(value, source);
+                return;
             case nameof(overrideLevel):
             case nameof(overrideBonusLevel):
             case nameof(commonLevelCount):
@@ -175,5 +180,6 @@ public sealed class ProgressionConfig
             Log.Error($"Progression configuration \"{source}\": \"uniqueLevels\" names levels outside 1 to {commonLevelCount} ({string.Join(", ", outside)}); they are ignored.");
             uniqueLevels = uniqueLevels.Where(n => n >= 1 && n <= commonLevelCount).ToArray();
         }
+        scoreRewards.Validate(source);
     }
 }
