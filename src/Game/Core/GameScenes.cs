@@ -45,6 +45,8 @@ public static class GameScenes
         managers.AddComponent<ZJoystick>();
         managers.AddComponent<Progression.Progression>();
         managers.AddComponent<LevelManager>();
+        managers.AddComponent<ScoreManager>();
+        managers.AddComponent<GemManager>();
         managers.AddComponent<StartupManager>();
 
         RecordingCursor.Build().GameObject.AddComponent<DoNotDestroyOnLoad>();

@@ -8,7 +8,8 @@ namespace CrowdCruiser.Gameplay;
 /// Turns the player's car's contacts into gameplay, by the tag of the other object: people are
 /// counted or called in, obstacles and stronger cars cost people and make the car skid, a gate
 /// stops the car and fails the level, weaker cars are beaten, bus stops hand over their waiting
-/// people, the end line wins the level, and on bonus levels gems are picked up.
+/// people, the end line wins the level, and on bonus levels gems are picked up. People taken and
+/// weaker cars beaten earn points.
 /// </summary>
 public sealed class CarCollisions : Component
 {
@@ -121,7 +122,9 @@ public sealed class CarCollisions : Component
         var person = PersonObject(collided);
         carEvolution!.RemoveFromStack(person.Transform);
         var flight = person.GetComponent<PeopleMovement>();
-        carEvolution.ChangeLevel(flight != null ? flight.increaseNum : 1, 0, false, null);
+        var carried = flight != null ? flight.increaseNum : 1;
+        carEvolution.ChangeLevel(carried, 0, false, null);
+        GameplayLinks.AddScore(carried * GameplayLinks.ScoreRewards.person);
         GameObject.Destroy(person);
     }
 
@@ -146,6 +149,10 @@ public sealed class CarCollisions : Component
         }
         else
         {
+            if (carEvolution.peopleNum > otherEvolution.peopleNum)
+            {
+                GameplayLinks.AddScore(GameplayLinks.ScoreRewards.beatenCar);
+            }
             otherEvolution.ChangeLevel(carEvolution.peopleNum, 0, true, Transform);
         }
     }

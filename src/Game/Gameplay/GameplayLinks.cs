@@ -1,4 +1,6 @@
 using CrowdCruiser.Core;
+using CrowdCruiser.Events.Progression;
+using CrowdCruiser.Progression;
 using CrowdCruiser.Services;
 using Engine;
 
@@ -29,6 +31,9 @@ public static class GameplayLinks
         }
     }
 
+    /// <summary>The level has started and is neither won nor failed.</summary>
+    public static bool IsPlaying => Manager?.GetState() == GameManager.State.PLAYING;
+
     /// <summary>The level has been won: the end line does not win it again.</summary>
     public static bool IsWon => Manager?.GetState() == GameManager.State.WON;
 
@@ -55,6 +60,21 @@ public static class GameplayLinks
             events.Call(data);
         }
     }
+
+    /// <summary>The points of skilful moves, from the progression record (its defaults without one).</summary>
+    public static ScoreRewards ScoreRewards =>
+        Progression.Progression.instance is { IsDestroyed: false } progression ? progression.Config.scoreRewards : DefaultScoreRewards;
+
+    /// <summary>Awards points for a skilful move; none are raised for nothing.</summary>
+    public static void AddScore(int points)
+    {
+        if (points > 0)
+        {
+            Raise(new AddScore(points));
+        }
+    }
+
+    static readonly ScoreRewards DefaultScoreRewards = new();
 
     static GameManager? Manager => GameManager.instance is { IsDestroyed: false } manager ? manager : null;
 }

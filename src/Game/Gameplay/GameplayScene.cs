@@ -3,12 +3,13 @@ using Engine;
 
 namespace CrowdCruiser.Gameplay;
 
-/// <summary>The gameplay objects of the game scene: the main camera, the sun and the level generator.</summary>
+/// <summary>The gameplay objects of the game scene: the main camera, the sun, the level generator and the close-call judge.</summary>
 public static class GameplayScene
 {
     public const string CAMERA_NAME = "Main Camera";
     public const string LIGHT_NAME = "Directional Light";
     public const string LEVEL_GENERATOR_NAME = "LevelGenerator";
+    public const string CLOSE_CALLS_NAME = "CloseCalls";
 
     /// <summary>
     /// The camera's place on the car's anchor: behind and above the car, looking down the road, far
@@ -39,5 +40,6 @@ public static class GameplayScene
         light.AddComponent<Light>().Type = LightType.Directional;
 
         new GameObject(LEVEL_GENERATOR_NAME).AddComponent<LevelGenerator>();
+        new GameObject(CLOSE_CALLS_NAME).AddComponent<CloseCalls>();
     }
 }

@@ -6,10 +6,10 @@ namespace CrowdCruiser.Progression;
 
 /// <summary>
 /// The authored progression settings (content/config/progression.json): how many common and bonus
-/// levels exist, which common levels are never repeated, and the bonus cadence. Loading never stops
-/// the game: a missing or malformed file, or a field of the wrong kind, keeps the defaults and logs
-/// an error; values that cannot work, and counts beyond the authored level files, are clamped with
-/// an error naming the file and the field.
+/// levels exist, which common levels are never repeated, the bonus cadence, and the points gameplay
+/// awards (<see cref="ScoreRewards"/>). Loading never stops the game: a missing or malformed file,
+/// or a field of the wrong kind, keeps the defaults and logs an error; values that cannot work, and
+/// counts beyond the authored level files, are clamped with an error naming the file and the field.
 /// </summary>
 public sealed class ProgressionConfig
 {
@@ -29,6 +29,7 @@ public sealed class ProgressionConfig
     public int minLevelsPerBonus;
     public int maxLevelsPerBonus;
     public int rateOfferLevel = 4;
+    public ScoreRewards scoreRewards = new();
 
     public int CommonLevelCount => commonLevelCount;
 
@@ -115,6 +116,9 @@ public sealed class ProgressionConfig
                 {
                     Log.Error($"Progression configuration \"{source}\": field \"{property.Name}\" is not an array of integers; keeping none.");
                 }
+                return;
+            case ScoreRewards.FIELD_NAME:
+                scoreRewards = ScoreRewards.Parse(value, source);
                 return;
             case nameof(overrideLevel):
             case nameof(overrideBonusLevel):
@@ -245,5 +249,6 @@ public sealed class ProgressionConfig
             Log.Error($"Progression configuration \"{source}\": \"uniqueLevels\" names levels outside 1 to {commonLevelCount} ({string.Join(", ", outside)}); they are ignored.");
             uniqueLevels = uniqueLevels.Where(n => n >= 1 && n <= commonLevelCount).ToArray();
         }
+        scoreRewards.Validate(source);
     }
 }

@@ -34,6 +34,7 @@ public sealed class GameplayFixture : IDisposable
     public readonly List<float> FailTimes = new();
     public readonly List<float> Progress = new();
     public readonly List<int> Gems = new();
+    public readonly List<int> Scores = new();
 
     public GameplayFixture()
     {
@@ -51,6 +52,7 @@ public sealed class GameplayFixture : IDisposable
         Events.AddListener<Fail>(managers, e => { Fails.Add(e); FailTimes.Add(Time.TimeSinceStart); });
         Events.AddListener<LevelProgressChanged>(managers, e => Progress.Add(e.progress));
         Events.AddListener<AddGems>(managers, e => Gems.Add(e.count));
+        Events.AddListener<AddScore>(managers, e => Scores.Add(e.count));
     }
 
     public EventManager Events { get; }

@@ -19,6 +19,7 @@ public sealed class ProgressionConfigTests : IDisposable
         Assert.Equal(3, config.MinLevelsPerBonus);
         Assert.Equal(5, config.MaxLevelsPerBonus);
         Assert.Equal(4, config.RateOfferLevel);
+        Assert.Equal((10, 100, 50), (config.scoreRewards.person, config.scoreRewards.beatenCar, config.scoreRewards.closeCall));
         Assert.DoesNotContain(Log.History, e => e.Level == LogLevel.Error);
     }
 
@@ -63,6 +64,27 @@ public sealed class ProgressionConfigTests : IDisposable
         finally
         {
             File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{"scoreRewards": {"person": 3, "beatenCar": 40, "closeCall": 7}}""", null, null, 3, 40, 7)]
+    [InlineData("""{}""", null, null, 10, 100, 50)]
+    [InlineData("""{"scoreRewards": {"person": -2}}""", LogLevel.Error, "\"scoreRewards.person\" is -2", 0, 100, 50)]
+    [InlineData("""{"scoreRewards": {"beatenCar": "lots"}}""", LogLevel.Error, "field \"scoreRewards.beatenCar\" is not an integer", 10, 100, 50)]
+    [InlineData("""{"scoreRewards": 5}""", LogLevel.Error, "field \"scoreRewards\" is not an object", 10, 100, 50)]
+    [InlineData("""{"scoreRewards": {"jump": 5}}""", LogLevel.Warning, "unknown field \"scoreRewards.jump\"", 10, 100, 50)]
+    public void TheScoreRewardsKeepTheirDefaultsAndNameTheFieldThatCannotWork(string json, LogLevel? level, string? message, int person, int beatenCar, int closeCall)
+    {
+        var rewards = ProgressionConfig.Parse(json, "test.json").scoreRewards;
+        Assert.Equal((person, beatenCar, closeCall), (rewards.person, rewards.beatenCar, rewards.closeCall));
+        if (level is { } expected)
+        {
+            Assert.True(Log.Contains(expected, message!), string.Join("\n", Log.History.Select(e => e.Message)));
+        }
+        else
+        {
+            Assert.DoesNotContain(Log.History, e => e.Message.Contains(ScoreRewards.FIELD_NAME, StringComparison.Ordinal));
         }
     }
 }

@@ -3,6 +3,7 @@ using CrowdCruiser.Debug;
 using CrowdCruiser.Events.Progression;
 using CrowdCruiser.Gameplay;
 using CrowdCruiser.Gameplay.Levels;
+using CrowdCruiser.Persistence;
 using CrowdCruiser.Progression;
 using Engine;
 using AutoPilot = CrowdCruiser.Gameplay.AutoPilot.AutoPilot;
@@ -106,6 +107,31 @@ public sealed class AutoPlayScenarioTests : IDisposable
         var movement = pilot.Survey.Movement!;
         Assert.Equal(0f, movement.tempSpeed);
         Assert.True(movement.distanceTravelled < GameplayLinks.Level!.GetComponent<LevelLayout>()!.endLineDistance);
+    }
+
+    [Fact]
+    public void ADrivenLevelScoresItsPeopleBeatenCarsAndCloseCallsAndBanksTheScoreAtTheWin()
+    {
+        var points = new List<int>();
+        var changes = new List<int>();
+        EventManager.instance!.AddListener<AddScore>(this, e => points.Add(e.count));
+        EventManager.instance.AddListener<ScoreChanged>(this, e => changes.Add(e.score));
+        Load("Level10");
+
+        Assert.True(host.RunUntil(() => State is GameManager.State.WON or GameManager.State.FAILED, host.FramesFor(LEVEL_TIME_LIMIT)));
+
+        Assert.Equal(GameManager.State.WON, State);
+        var score = ScoreManager.instance!;
+        Assert.Equal(ScoreManager.CalculateScoreMultiplier(10), score.GetScoreMultiplier());
+        Assert.Equal(points.Sum() * score.GetScoreMultiplier(), score.GetScore());
+        Assert.Equal(changes[^1], score.GetScore());
+        Assert.Equal(score.GetScore(), score.GetHighscore());
+        Assert.Contains(CrowdCruiser.Progression.Progression.instance!.Config.scoreRewards.beatenCar, points);
+        Assert.True(World.FindObjectOfType<CloseCalls>()!.Count > 0);
+        GameSaveManager.instance!.Flush();
+        var save = new GameSave(GameSave.Type.READ, -1);
+        save.Load(ScoreManager.SAVE_FILE_NAME);
+        Assert.Equal((score.GetScore(), score.GetHighscore()), (save.ReadInt(-1), save.ReadInt(-1)));
     }
 
     /// <summary>Loads an authored level through the developer's commands (a challenge through the challenge manager) and waits until it is ready to play.</summary>
