@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the game and its tests need: a virtual X screen for the window
-# tests, the Mesa GL drivers raylib draws with, and the DejaVu font the canvas uses.
+# tests, the Mesa GL drivers raylib draws with, DejaVu (the canvas's default font) and the
+# faces of the game's screens: League Spartan, Quicksand, Comfortaa and Font Awesome's icons.
 set -euo pipefail
 
-packages=(xvfb xauth libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core)
+packages=(xvfb xauth libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core fonts-league-spartan fonts-quicksand fonts-font-awesome fonts-comfortaa)
 
 missing=()
 for p in "${packages[@]}"; do

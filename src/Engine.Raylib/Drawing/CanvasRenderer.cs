@@ -5,11 +5,16 @@ namespace Engine.RaylibBackend.Drawing;
 
 /// <summary>
 /// Draws the UI canvases on top of the scene from the frame's draw list: images (rounded
-/// rectangles, circles, horizontal, vertical and radial fills) and labels, each turned about its
-/// pivot when rotated and cut to the masks above it.
+/// rectangles, circles, horizontal, vertical and radial fills) and labels with their shadows and
+/// outlines, each turned about its pivot when rotated and cut to the masks above it.
 /// </summary>
 sealed class CanvasRenderer
 {
+    /// <summary>Gap between neighbouring outline copies along the ring, small enough to leave no notches.</summary>
+    const float RING_STEP_PIXELS = 1.5f;
+    const int MIN_RING_COPIES = 8;
+    const int MAX_RING_COPIES = 32;
+
     readonly List<UiDrawCommand> commands = new();
     readonly List<StyledRun> styled = new();
     readonly CanvasPainter painter = new();
@@ -105,7 +110,7 @@ sealed class CanvasRenderer
         styled.Clear();
         for (var i = 0; i < runs.Count; i++)
         {
-            styled.Add(new StyledRun(runs[i].Text, runs[i].Size, runs[i].Bold, command.Color * runs[i].Color));
+            styled.Add(new StyledRun(runs[i].Text, runs[i].Size, runs[i].Bold, command.Color * runs[i].Color, label.Font));
         }
         var rect = command.Rect;
         var horizontal = label.Alignment.Horizontal();
@@ -118,16 +123,54 @@ sealed class CanvasRenderer
         // Top-left of the text block in raylib pixels (y down).
         var left = rect.X + (rect.Width - layout.Width) * horizontal;
         var top = Screen.Height - (rect.Y + rect.Height - (rect.Height - layout.Height) * (1f - label.Alignment.Vertical()));
+        var outline = label.HasOutline ? command.PixelSize(label.OutlineWidth) : 0f;
+        if (label.HasShadow)
+        {
+            var offset = command.PixelSize(1f) * label.ShadowOffset;
+            DrawCopies(left + offset.X, top - offset.Y, outline, label.ShadowColor.WithAlpha(label.ShadowColor.A * command.Color.A));
+        }
+        if (outline > 0f)
+        {
+            DrawCopies(left, top, outline, label.OutlineColor.WithAlpha(label.OutlineColor.A * command.Color.A));
+        }
         var glyphs = layout.Glyphs;
         for (var i = 0; i < glyphs.Count; i++)
         {
-            var glyph = glyphs[i];
-            var target = new Rectangle(left + glyph.X, top + glyph.Y, glyph.Width, glyph.Height);
-            Raylib.DrawTexturePro(glyph.Font.Texture, glyph.Source, target, Vector2.Zero, 0f, RaylibColors.From(glyph.Color));
+            DrawGlyph(glyphs[i], left, top, RaylibColors.From(glyphs[i].Color));
         }
         if (truncate)
         {
             painter.PopClip();
         }
+    }
+
+    /// <summary>
+    /// The laid-out glyphs again in one colour, as copies on a ring of <paramref name="radius"/>
+    /// pixels (one copy when it is 0): an outline, or a shadow in the outline's shape. A see-through
+    /// colour is shared out so that where half the copies overlap, at the ring's band, the layer has
+    /// the colour's opacity.
+    /// </summary>
+    void DrawCopies(float left, float top, float radius, Color color)
+    {
+        var copies = radius > 0f ? Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius / RING_STEP_PIXELS), MIN_RING_COPIES, MAX_RING_COPIES) : 1;
+        var alpha = copies == 1 || color.A >= 1f ? color.A : 1f - MathF.Pow(1f - color.A, 2f / copies);
+        var tint = RaylibColors.From(color.WithAlpha(alpha));
+        var glyphs = layout.Glyphs;
+        for (var c = 0; c < copies; c++)
+        {
+            var angle = MathF.Tau * c / copies;
+            var x = left + radius * MathF.Cos(angle);
+            var y = top + radius * MathF.Sin(angle);
+            for (var i = 0; i < glyphs.Count; i++)
+            {
+                DrawGlyph(glyphs[i], x, y, tint);
+            }
+        }
+    }
+
+    static void DrawGlyph(PlacedGlyph glyph, float left, float top, Raylib_cs.Color tint)
+    {
+        var target = new Rectangle(left + glyph.X, top + glyph.Y, glyph.Width, glyph.Height);
+        Raylib.DrawTexturePro(glyph.Font.Texture, glyph.Source, target, Vector2.Zero, 0f, tint);
     }
 }

@@ -3,15 +3,16 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend.Drawing;
 
-/// <summary>A piece of text of one size, weight and colour, sizes in points.</summary>
-readonly record struct StyledRun(string Text, float Size, bool Bold, Color Color);
+/// <summary>A piece of text of one size, weight, face (null: the default font) and colour, sizes in points.</summary>
+readonly record struct StyledRun(string Text, float Size, bool Bold, Color Color, string? Face = null);
 
 /// <summary>One glyph placed in a text block: its box (from the block's top-left, y down) and its atlas cut.</summary>
 readonly record struct PlacedGlyph(float X, float Y, float Width, float Height, Rectangle Source, Font Font, Color Color);
 
 /// <summary>
 /// Lays styled runs out as lines of glyphs: runs of different sizes share a line and sit on its
-/// bottom, lines break at '\n' and are aligned left, centre or right within the block.
+/// bottom, lines break at '\n' and are aligned left, centre or right within the block. A glyph
+/// the run's face lacks (a symbol in a display font) comes from the default font.
 /// Reuses its lists, so laying out every frame allocates nothing.
 /// </summary>
 sealed class TextLayout
@@ -51,9 +52,7 @@ sealed class TextLayout
         {
             var run = runs[r];
             var runHeight = run.Size * unitsPerPoint;
-            var font = fonts.Pick(runHeight * pixelsPerUnit, run.Bold);
-            var scale = runHeight / font.BaseSize;
-            var padding = font.GlyphPadding * scale;
+            var font = fonts.Pick(runHeight * pixelsPerUnit, run.Bold, run.Face);
             lineHeight = MathF.Max(lineHeight, runHeight);
             foreach (var rune in run.Text.EnumerateRunes())
             {
@@ -67,7 +66,8 @@ sealed class TextLayout
                     breakGlyph = -1;
                     continue;
                 }
-                var advance = Place(font, rune, penX, scale, padding, run.Color, runHeight);
+                var glyphFont = run.Face == null || FontLibrary.HasGlyph(font, rune.Value) ? font : fonts.Pick(runHeight * pixelsPerUnit, run.Bold);
+                var advance = Place(glyphFont, rune, penX, run.Color, runHeight);
                 if (rune.Value == ' ')
                 {
                     breakGlyph = glyphs.Count;
@@ -95,8 +95,10 @@ sealed class TextLayout
         Align(align);
     }
 
-    float Place(Font font, Rune rune, float penX, float scale, float padding, Color color, float runHeight)
+    float Place(Font font, Rune rune, float penX, Color color, float runHeight)
     {
+        var scale = runHeight / font.BaseSize;
+        var padding = font.GlyphPadding * scale;
         var index = Raylib.GetGlyphIndex(font, rune.Value);
         GlyphInfo info;
         Rectangle rec;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>What happens to text that does not fit its rectangle.</summary>
@@ -11,8 +13,9 @@ public enum TextOverflow
 }
 
 /// <summary>
-/// A text line or paragraph in its rectangle: font size in canvas units, colour, nine-way
-/// alignment, bold, wrapping and overflow, and rich-text tags (see <see cref="Engine.RichText"/>). A run's colour multiplies the label's.
+/// A text line or paragraph in its rectangle: font face and size in canvas units, colour, nine-way
+/// alignment, bold, wrapping and overflow, rich-text tags (see <see cref="Engine.RichText"/>), and
+/// an optional outline and drop shadow drawn under the glyphs. A run's colour multiplies the label's.
 /// </summary>
 public sealed class Label : Graphic
 {
@@ -20,6 +23,7 @@ public sealed class Label : Graphic
     string text = "";
     float fontSize = 36f;
     bool bold;
+    float outlineWidth;
     bool richText = true;
     bool runsDirty = true;
 
@@ -62,6 +66,31 @@ public sealed class Label : Graphic
             }
         }
     }
+
+    /// <summary>
+    /// The name of a registered <see cref="FontFaces"/> face, or null for the backend's default font.
+    /// A face is one weight: <see cref="Bold"/> only picks the default font's bold.
+    /// </summary>
+    public string? Font { get; set; }
+
+    /// <summary>Width of the outline around each glyph in canvas units; 0 draws none.</summary>
+    public float OutlineWidth
+    {
+        get => outlineWidth;
+        set => outlineWidth = Math.Max(0f, value);
+    }
+
+    public Color OutlineColor { get; set; } = Color.Black;
+
+    /// <summary>Where the shadow lies from the text in canvas units (y up, so below is negative); zero draws none.</summary>
+    public Vector2 ShadowOffset { get; set; }
+
+    /// <summary>The shadow's colour and opacity; it takes the outline's shape when there is one.</summary>
+    public Color ShadowColor { get; set; } = Color.Black.WithAlpha(0.5f);
+
+    public bool HasOutline => outlineWidth > 0f && OutlineColor.A > 0f;
+
+    public bool HasShadow => ShadowOffset != Vector2.Zero && ShadowColor.A > 0f;
 
     public UiAlignment Alignment { get; set; } = UiAlignment.MiddleCenter;
 
