@@ -33,4 +33,26 @@ public sealed class LabelTests : UiFixture
         label.RichText = false;
         Assert.Equal("<size=50%>x</size>", label.Runs[0].Text);
             }
+
+    [Fact]
+    public void OutlineAndShadowAreOffUntilGivenAndTheFaceIsTheDefault()
+    {
+        var label = new GameObject("Label").AddComponent<Label>();
+
+        Assert.Null(label.Font);
+        Assert.False(label.HasOutline);
+        Assert.False(label.HasShadow);
+
+        label.OutlineWidth = 3f;
+        label.ShadowOffset = new System.Numerics.Vector2(0f, -4f);
+        Assert.True(label.HasOutline);
+        Assert.True(label.HasShadow);
+
+        label.OutlineColor = Color.Clear;
+        label.ShadowColor = Color.Clear;
+        label.OutlineWidth = -1f;
+        Assert.Equal(0f, label.OutlineWidth);
+        Assert.False(label.HasOutline);
+        Assert.False(label.HasShadow);
+    }
 }
