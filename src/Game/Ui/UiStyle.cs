@@ -19,9 +19,9 @@ public sealed record ButtonLook(Color Face, Color Lip, TextLook Text, float Radi
 /// <summary>
 /// The one look of the HUD and the screens: palette, font faces and sizes, radii, spacing, the
 /// button layers, and recipes that build styled objects under a parent by name. Units are the
-/// canvas's (the 576 × 1280 reference). Recipes never add names the screens did not ask for at
-/// the front of a contract object: a button's decorations are its own children, and passive
-/// parts never take touches.
+/// canvas's (the 576 × 1280 reference). A button's decorations are its own children, so they move
+/// and scale with it and never land among the screen's children; panels, pills without a rim,
+/// labels and icons make no children at all. Passive parts never take touches.
 /// </summary>
 public static class UiStyle
 {
