@@ -33,19 +33,19 @@ public sealed class SafeAreaUiElement : Component
         var stretchedHorizontally = rect.AnchorMin.X != rect.AnchorMax.X;
         if (top != 0f && rect.AnchorMax.Y == 1f)
         {
-            MoveEdge(stretchedVertically, isMax: true, new Vector2(0f, margin - top));
+            MoveEdge(rect, stretchedVertically, isMax: true, new Vector2(0f, margin - top));
         }
         if (bottom != 0f && rect.AnchorMin.Y == 0f)
         {
-            MoveEdge(stretchedVertically, isMax: false, new Vector2(0f, bottom - margin));
+            MoveEdge(rect, stretchedVertically, isMax: false, new Vector2(0f, bottom - margin));
         }
         if (left != 0f && rect.AnchorMin.X == 0f)
         {
-            MoveEdge(stretchedHorizontally, isMax: false, new Vector2(left - margin, 0f));
+            MoveEdge(rect, stretchedHorizontally, isMax: false, new Vector2(left - margin, 0f));
         }
         if (right != 0f && rect.AnchorMax.X == 1f)
         {
-            MoveEdge(stretchedHorizontally, isMax: true, new Vector2(margin - right, 0f));
+            MoveEdge(rect, stretchedHorizontally, isMax: true, new Vector2(margin - right, 0f));
         }
     }
 
@@ -53,19 +53,19 @@ public sealed class SafeAreaUiElement : Component
     internal static float CanvasUnitsPerPixel(CanvasScaler? scaler) =>
         scaler != null ? scaler.ReferenceResolution.Y / Screen.Height : 1f;
 
-    void MoveEdge(bool stretched, bool isMax, Vector2 by)
+    static void MoveEdge(RectTransform rect, bool stretched, bool isMax, Vector2 by)
     {
         if (!stretched)
         {
-            rect!.AnchoredPosition += by;
+            rect.AnchoredPosition += by;
         }
         else if (isMax)
         {
-            rect!.OffsetMax += by;
+            rect.OffsetMax += by;
         }
         else
         {
-            rect!.OffsetMin += by;
+            rect.OffsetMin += by;
         }
     }
 }
