@@ -3,6 +3,7 @@ using CrowdCruiser.Debug;
 using CrowdCruiser.Gameplay;
 using CrowdCruiser.Persistence;
 using CrowdCruiser.Progression;
+using CrowdCruiser.Screens;
 using CrowdCruiser.Services;
 using Engine;
 
@@ -47,6 +48,7 @@ public static class GameScenes
         managers.AddComponent<LevelManager>();
         managers.AddComponent<ScoreManager>();
         managers.AddComponent<GemManager>();
+        managers.AddComponent<CommonUi>();
         managers.AddComponent<StartupManager>();
 
         RecordingCursor.Build().GameObject.AddComponent<DoNotDestroyOnLoad>();

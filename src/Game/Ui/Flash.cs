@@ -1,0 +1,6 @@
+namespace CrowdCruiser.Ui;
+
+/// <summary>A full-screen flash; the game UI manager animates its opacity.</summary>
+public sealed class Flash : UiElement
+{
+}
