@@ -106,12 +106,13 @@ public static class GameScenes
         version.SetActive(false);
     }
 
-    /// <summary>The game state machine, the level's place, the light fix and the gameplay objects (camera, light, level generator).</summary>
+    /// <summary>The game state machine, the level's place, the light fix, the gameplay objects (camera, light, level generator) and the UI.</summary>
     static void BuildGameScene(Engine.Scene scene)
     {
         new GameObject("GameManager").AddComponent<GameManager>();
         new GameObject("Level");
         new GameObject("Lighting").AddComponent<LightManager>();
         Gameplay.GameplayScene.Build();
+        UiSceneLayout.Build();
     }
 }

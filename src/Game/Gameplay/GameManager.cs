@@ -1,6 +1,7 @@
 using CrowdCruiser.Core;
 using CrowdCruiser.Events.Core;
 using CrowdCruiser.Events.Progression;
+using CrowdCruiser.Screens;
 using CrowdCruiser.Services;
 using Engine;
 
@@ -61,15 +62,22 @@ public sealed class GameManager : Component
 
     protected override void Update()
     {
-        if (state == State.READY_TO_PLAY && Input.GetMouseButtonDown(0) && GameUi.CanStartGame())
+        if (state == State.READY_TO_PLAY && Input.GetMouseButtonDown(0) && UiAllowsStart())
         {
             EventManager.instance?.Call<Events.Progression.Start>();
         }
-        if (Input.GetKeyDown(Key.Escape) && !GameUi.HandleBackButtonPress())
+        if (Input.GetKeyDown(Key.Escape) && !UiConsumesBackButton())
         {
             Application.MoveToBackground();
         }
     }
+
+    /// <summary>Without a game UI there is no screen to tap through: any tap may start the level.</summary>
+    static bool UiAllowsStart() => LiveUi() is not { } ui || ui.CanStartGame();
+
+    static bool UiConsumesBackButton() => LiveUi() is { } ui && ui.HandleBackButtonPress();
+
+    static UiManager? LiveUi() => UiManager.instance is { IsDestroyed: false } ui ? ui : null;
 
     bool IsPlaying() => state == State.PLAYING;
 

@@ -1,28 +1,35 @@
 using CrowdCruiser.Events.Core;
 using CrowdCruiser.Events.Progression;
 using CrowdCruiser.Gameplay;
+using CrowdCruiser.Screens;
 using CrowdCruiser.Services;
+using CrowdCruiser.Ui;
 using Engine;
 using State = CrowdCruiser.Gameplay.GameManager.State;
 
 namespace Game.Tests.Gameplay;
 
-public sealed class GameManagerTests : BusFixture, ISoundEffects, IHaptics, IGameUiManager
+public sealed class GameManagerTests : BusFixture, ISoundEffects, IHaptics
 {
     readonly GameManager game;
+    readonly GameObject ui;
     readonly List<string> feedback = new();
     int starts;
     int wins;
     int backgrounded;
-    bool canStart = true;
-    bool consumesBack;
+
+    /// <summary>A screen that consumes the back button.</summary>
+    sealed class BackConsumer : UiElement
+    {
+        public override bool HandleBackButton() => true;
+    }
 
     public GameManagerTests()
     {
         Feedback.Sounds = this;
         Feedback.Haptics = this;
-        GameUi.Manager = this;
         game = new GameObject("GameManager").AddComponent<GameManager>();
+        ui = UiSceneLayout.Build();
         Events.AddListener<Start>(this, () => starts++);
         Events.AddListener<Win>(this, () => wins++);
         Application.MoveToBackgroundRequested += () => backgrounded++;
@@ -31,7 +38,7 @@ public sealed class GameManagerTests : BusFixture, ISoundEffects, IHaptics, IGam
 
     public override void Dispose()
     {
-        GameUi.Manager = null;
+        UiManagerBase.main = null;
         base.Dispose();
     }
 
@@ -41,9 +48,14 @@ public sealed class GameManagerTests : BusFixture, ISoundEffects, IHaptics, IGam
 
     void IHaptics.Fail() => feedback.Add("vibrate fail");
 
-    bool IGameUiManager.CanStartGame() => canStart;
-
-    bool IGameUiManager.HandleBackButtonPress() => consumesBack;
+    /// <summary>Shows a screen of the given kind on the game's UI, as its menus will.</summary>
+    T ShowScreen<T>(string name) where T : UiElement, new()
+    {
+        var screen = new GameObject(name, ui.Transform.Find(UiManagerBase.CANVAS_CHILD_NAME)!);
+        var element = screen.AddComponent<T>();
+        UiManager.instance!.Show(element);
+        return element;
+    }
 
     void Raise(string name)
     {
@@ -138,7 +150,7 @@ public sealed class GameManagerTests : BusFixture, ISoundEffects, IHaptics, IGam
     public void ATapWhileTheUiDoesNotAllowAStartDoesNothing()
     {
         Raise("Init");
-        canStart = false;
+        ShowScreen<UiElement>(ScreenNames.SETTINGS_MENU);
         Frame(100, 100, true);
         Assert.Equal(0, starts);
         Assert.Equal(State.READY_TO_PLAY, game.GetState());
@@ -170,7 +182,10 @@ public sealed class GameManagerTests : BusFixture, ISoundEffects, IHaptics, IGam
     [InlineData(true, 0)]
     public void EscapeGoesToTheBackgroundUnlessAScreenConsumesIt(bool consumed, int expected)
     {
-        consumesBack = consumed;
+        if (consumed)
+        {
+            ShowScreen<BackConsumer>("Screen");
+        }
         Raise("Start");
         KeyFrame(Key.Escape);
         Assert.Equal(expected, backgrounded);
@@ -178,9 +193,10 @@ public sealed class GameManagerTests : BusFixture, ISoundEffects, IHaptics, IGam
     }
 
     [Fact]
-    public void WithoutAGameUiManagerStartingIsAllowedAndEscapeMinimises()
+    public void WithoutAGameUiStartingIsAllowedAndEscapeMinimises()
     {
-        GameUi.Manager = null;
+        GameObject.Destroy(ui);
+        Frame(0, 0, false);
         Raise("Init");
         Frame(100, 100, true);
         KeyFrame(Key.Escape);

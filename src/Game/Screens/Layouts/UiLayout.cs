@@ -1,0 +1,41 @@
+using CrowdCruiser.Ui;
+using Engine;
+
+namespace CrowdCruiser.Screens;
+
+/// <summary>The game scene's UI: the manager with its canvas, and the event system that routes touches to it.</summary>
+public static class UiSceneLayout
+{
+    public const string MANAGER_NAME = "UiManager";
+    public const string EVENT_SYSTEM_NAME = "EventSystem";
+
+    /// <summary>Builds the UI and returns the manager's root object. Sibling order is draw order: the flash comes last.</summary>
+    public static GameObject Build()
+    {
+        var root = new GameObject(MANAGER_NAME);
+        var manager = root.AddComponent<UiManager>();
+        manager.hasGemGroup = true;
+        manager.hasKeyGroup = true;
+        manager.hasScoreGroup = true;
+        manager.hasProgressBar = true;
+
+        var canvas = new GameObject(UiManagerBase.CANVAS_CHILD_NAME, root.Transform);
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        HudLayout.Build(canvas);
+        new GameObject(UiManager.INVENTORY_EFFECTS_NAME, canvas.Transform).Stretch();
+        BuildFlash(canvas);
+
+        new GameObject(EVENT_SYSTEM_NAME).AddComponent<EventSystem>();
+        return root;
+    }
+
+    static void BuildFlash(GameObject canvas)
+    {
+        var flash = UiStyle.ScreenRoot(canvas, nameof(Flash));
+        var image = flash.AddComponent<Image>();
+        image.Color = UiStyle.White;
+        image.RaycastTarget = false;
+        flash.AddComponent<Flash>();
+    }
+}
