@@ -1,0 +1,496 @@
+using System.Numerics;
+using CrowdCruiser.Events.Progression;
+using CrowdCruiser.Events.UI;
+using CrowdCruiser.Gameplay;
+using CrowdCruiser.Progression;
+using CrowdCruiser.Screens;
+using CrowdCruiser.Ui;
+using Engine;
+using InitEvent = CrowdCruiser.Events.Core.Init;
+
+namespace Game.Tests.Screens;
+
+using Ui = CrowdCruiser.Ui.Ui;
+
+/// <summary>
+/// The game's UI manager on the game scene's real UI, with the game state machine and level
+/// progression beside it. Screens not built yet are either left out (their missing-screen error
+/// is logged) or stood in for by a recording element of the same name.
+/// </summary>
+public sealed class UiManagerTests : BusFixture, IChallengeManager
+{
+    const float FRAME = 0.02f;
+
+    readonly UiManager ui;
+    readonly GameObject canvas;
+    readonly LevelManager levels;
+    readonly List<string> backAsked = new();
+    int activeChallenge = -1;
+
+    /// <summary>A screen of the name of one to come: it keeps the data it was shown with and may consume the back button.</summary>
+    sealed class StandIn : UiElement
+    {
+        public object? data;
+        public bool consumesBack;
+        public List<string>? backAsked;
+
+        public override void OnShow(object data) => this.data = data;
+
+        public override bool HandleBackButton()
+        {
+            backAsked?.Add(Name);
+            return consumesBack;
+        }
+    }
+
+    public UiManagerTests()
+    {
+        Screen.SetSize(576, 1280);
+        new GameObject("GameManager").AddComponent<GameManager>();
+        levels = new GameObject("LevelManager").AddComponent<LevelManager>();
+        levels.config = new ProgressionConfig { commonLevelCount = 10 };
+        Challenges.Manager = this;
+        var root = UiSceneLayout.Build();
+        ui = root.GetComponent<UiManager>()!;
+        canvas = root.Transform.Find(UiManagerBase.CANVAS_CHILD_NAME)!.GameObject;
+        Frame(0f, 0f, false);
+        Log.ClearHistory();
+    }
+
+    public override void Dispose()
+    {
+        Challenges.Manager = null;
+        UiManagerBase.main = null;
+        Time.TimeScale = 1f;
+        base.Dispose();
+    }
+
+    int IChallengeManager.GetActiveChallengeIndex() => activeChallenge;
+
+    void IChallengeManager.StartChallenge(int index) => activeChallenge = index;
+
+    void InitScene(string kind = "common")
+    {
+        levels.bonusActivated = kind == "bonus";
+        activeChallenge = kind == "challenge" ? 4 : -1;
+        Events.Call<InitEvent>();
+    }
+
+    /// <summary>Frames of real time covering the given seconds, the pointer resting in the middle of the screen.</summary>
+    static void Run(float seconds)
+    {
+        for (var t = 0f; t < seconds - 1e-4f; t += FRAME)
+        {
+            Frame(288f, 640f, false, FRAME);
+        }
+    }
+
+    Dictionary<string, StandIn> AddStandIns()
+    {
+        var standIns = new Dictionary<string, StandIn>();
+        foreach (var name in ScreenNames.NotBuilt)
+        {
+            var screen = new GameObject(name, canvas.Transform).Stretch();
+            screen.AddComponent<CanvasGroup>();
+            standIns[name] = screen.AddComponent<StandIn>();
+        }
+        return standIns;
+    }
+
+    string[] StackNames() => ui.Stack.Select(e => e.Name).ToArray();
+
+    static int Missing(string name) => Log.History.Count(e => e.Level == LogLevel.Error && e.Message == $"UI object \"{name}\" not found");
+
+    bool OnStack<T>() where T : UiElement => ui.Stack.Contains(ui.Get<T>()!);
+
+    [Fact]
+    public void ACommonLevelAsksForTheStartScreenAndShowsTheHud()
+    {
+        InitScene();
+
+        Assert.Equal(1, Missing(ScreenNames.START_MENU));
+        Assert.Equal(new[] { "LevelNumberIndicator", "ProgressBar", "ScoreGroup" }, StackNames());
+        Assert.All(ui.Stack, e => Assert.True(Ui.IsActive(e.GameObject)));
+        Assert.True(ui.gemGroup!.IsShowing());
+        Assert.True(ui.keyGroup!.IsShowing());
+        Assert.True(canvas.Transform.Find(UiManager.INVENTORY_EFFECTS_NAME)!.GameObject.ActiveSelf);
+        Run(3f);
+        Assert.False(OnStack<BonusLevelGroup>());
+    }
+
+    [Fact]
+    public void TheStartMenuIsShownWithItsDelay()
+    {
+        var standIns = AddStandIns();
+
+        InitScene();
+
+        Assert.Equal(UiManager.START_MENU_DELAY, standIns[ScreenNames.START_MENU].data);
+        Assert.Equal(ScreenNames.START_MENU, StackNames()[0]);
+    }
+
+    [Fact]
+    public void ABonusLevelShowsTheBannerForTwoSecondsAfterAFifthOfASecond()
+    {
+        InitScene("bonus");
+
+        Assert.Equal(0, Missing(ScreenNames.START_MENU));
+        Assert.Equal(new[] { "ScoreGroup" }, StackNames());
+        Assert.True(ui.gemGroup!.IsShowing());
+        Assert.False(ui.keyGroup!.IsShowing());
+        Run(0.18f);
+        Assert.False(OnStack<BonusLevelGroup>());
+        Run(0.04f);
+        Assert.True(OnStack<BonusLevelGroup>());
+        Run(1.94f);
+        Assert.True(OnStack<BonusLevelGroup>());
+        Run(0.04f);
+        Assert.False(OnStack<BonusLevelGroup>());
+        Assert.True(ui.bonusLevelIndicatorDisappeared);
+    }
+
+    [Fact]
+    public void WinningABonusLevelTakesTheBannerDownAndShowsTheBonusWinScreen()
+    {
+        var bonusWin = AddStandIns()[ScreenNames.BONUS_WIN_MENU];
+        InitScene("bonus");
+        Events.Call<Start>();
+        Run(1f);
+
+        Events.Call(new Win(0, false, 0));
+
+        Assert.True(ui.bonusLevelIndicatorDisappeared);
+        Assert.Equal(new[] { ScreenNames.BONUS_WIN_MENU }, StackNames());
+        Assert.True(Ui.IsActive(bonusWin.GameObject));
+    }
+
+    [Theory]
+    [InlineData("common", false, true)]
+    [InlineData("common", true, false)]
+    [InlineData("bonus", false, false)]
+    [InlineData("challenge", false, false)]
+    public void TheInGameMenuComesHalfASecondAfterStartOnACommonLevelStillPlaying(string kind, bool failedMeanwhile, bool shown)
+    {
+        var standIns = AddStandIns();
+        InitScene(kind);
+        Run(0.4f);
+        Events.Call<Start>();
+        Assert.DoesNotContain(standIns[ScreenNames.START_MENU], ui.Stack);
+        Assert.DoesNotContain(standIns[ScreenNames.CHALLENGE_START_MENU], ui.Stack);
+        if (failedMeanwhile)
+        {
+            Events.Call(new Fail(0, true));
+        }
+
+        Run(0.48f);
+        Assert.False(OnStack<InGameMenu>());
+        Run(0.04f);
+        Assert.Equal(shown, OnStack<InGameMenu>());
+    }
+
+    [Fact]
+    public void TheFailScreenComesSixTenthsOfASecondLaterInRealTime()
+    {
+        var failMenu = AddStandIns()[ScreenNames.FAIL_MENU];
+        InitScene();
+        Events.Call<Start>();
+        Run(1f);
+        var fail = new Fail(40, true);
+
+        Events.Call(fail);
+        Time.TimeScale = 0f;
+
+        Assert.False(OnStack<InGameMenu>());
+        Assert.False(OnStack<LevelNumberIndicator>());
+        Run(0.58f);
+        Assert.Null(failMenu.data);
+        Run(0.04f);
+        Assert.Same(fail, failMenu.data);
+        Assert.Contains(failMenu, ui.Stack);
+    }
+
+    [Fact]
+    public void WithoutAFailScreenItsAbsenceIsLogged()
+    {
+        InitScene();
+        Events.Call(new Fail(0, true));
+        Run(0.62f);
+        Assert.Equal(1, Missing(ScreenNames.FAIL_MENU));
+    }
+
+    [Theory]
+    [InlineData("common", true)]
+    [InlineData("bonus", false)]
+    [InlineData("challenge", false)]
+    public void AReviveHidesTheFailScreenAndReturnsToPlay(string kind, bool inGameMenu)
+    {
+        var failMenu = AddStandIns()[ScreenNames.FAIL_MENU];
+        InitScene(kind);
+        Events.Call<Start>();
+        Events.Call(new Fail(0, true));
+        Run(1f);
+
+        Events.Call<Revive>();
+
+        Assert.DoesNotContain(failMenu, ui.Stack);
+        Assert.True(OnStack<LevelNumberIndicator>());
+        Assert.Equal(inGameMenu, OnStack<InGameMenu>());
+    }
+
+    [Theory]
+    [InlineData("common", true)]
+    [InlineData("challenge", false)]
+    public void WinningShowsTheWinScreenWithTheWinAndTheCountersOutsideChallenges(string kind, bool counters)
+    {
+        var winMenu = AddStandIns()[ScreenNames.WIN_MENU];
+        InitScene(kind);
+        Events.Call<Start>();
+        Run(1f);
+        ui.gemGroup!.Hide();
+        var win = new Win(20, true, 5);
+
+        Events.Call(win);
+
+        Assert.Same(win, winMenu.data);
+        Assert.Equal(new[] { ScreenNames.WIN_MENU }, StackNames());
+        Assert.Equal(counters, ui.gemGroup.IsShowing());
+        Assert.Equal(counters, ui.keyGroup!.IsShowing());
+        Assert.Equal(kind == "challenge" ? 5 : -1, ui.challengeToShowAfterSceneLoad);
+    }
+
+    [Fact]
+    public void AfterAWonChallengeTheNextSceneOpensTheChallengesScreen()
+    {
+        var challenges = AddStandIns()[ScreenNames.CHALLENGES_MENU];
+        InitScene("challenge");
+        Events.Call(new Win(0, false, 0));
+
+        InitScene();
+
+        Assert.Contains(challenges, ui.Stack);
+        Assert.Equal(-1, ui.challengeToShowAfterSceneLoad);
+    }
+
+    [Theory]
+    [InlineData(GameManager.State.READY_TO_PLAY, true)]
+    [InlineData(GameManager.State.PLAYING, false)]
+    public void AChallengeShowsItsStartScreenAfterItsDelayWhileWaitingForTheFirstTap(GameManager.State state, bool shown)
+    {
+        var startMenu = AddStandIns()[ScreenNames.CHALLENGE_START_MENU];
+        var occlusionLifted = 0;
+        Events.AddListener<WorldNoLongerOccluded>(this, () => occlusionLifted++);
+
+        InitScene("challenge");
+        if (state == GameManager.State.PLAYING)
+        {
+            Events.Call<Start>();
+        }
+
+        Assert.Equal(1, occlusionLifted);
+        Assert.Equal(new[] { "ProgressBar" }, StackNames());
+        Assert.False(ui.keyGroup!.IsShowing());
+        Run(0.28f);
+        Assert.DoesNotContain(startMenu, ui.Stack);
+        Run(0.04f);
+        Assert.Equal(shown, ui.Stack.Contains(startMenu));
+    }
+
+    [Fact]
+    public void AWinFlashesTheScreenWhiteAndTheFlashFadesOutInRealTime()
+    {
+        InitScene();
+        var flash = ui.Get<Flash>()!;
+        Assert.False(flash.GameObject.ActiveSelf);
+
+        Events.Call(new Win(0, false, 0));
+        Time.TimeScale = 0f;
+
+        Assert.True(flash.GameObject.ActiveSelf);
+        Assert.Equal(UiManager.FLASH_OPACITY, flash.CanvasGroup.Alpha);
+        Assert.False(flash.CanvasGroup.BlocksRaycasts);
+        Run(0.1f);
+        Assert.Equal(0.5f, flash.CanvasGroup.Alpha, 0.02f);
+        Run(0.22f);
+        Assert.False(flash.GameObject.ActiveSelf);
+        Assert.DoesNotContain(flash, ui.Stack);
+    }
+
+    [Fact]
+    public void ATapWithOnlyTheHudUpStartsTheLevel()
+    {
+        var starts = 0;
+        Events.AddListener<Start>(this, () => starts++);
+        InitScene();
+        Assert.True(ui.CanStartGame());
+
+        Frame(288f, 640f, true, FRAME);
+
+        Assert.Equal(1, starts);
+    }
+
+    [Theory]
+    [InlineData(ScreenNames.SETTINGS_MENU, false)]
+    [InlineData(ScreenNames.CHALLENGES_MENU, false)]
+    [InlineData(ScreenNames.WIN_MENU, false)]
+    [InlineData(ScreenNames.FAIL_MENU, false)]
+    [InlineData(ScreenNames.BONUS_WIN_MENU, false)]
+    [InlineData(ScreenNames.MESSAGE_BOX, false)]
+    [InlineData(ScreenNames.WAIT_OVERLAY, false)]
+    [InlineData(ScreenNames.START_MENU, true)]
+    [InlineData(ScreenNames.CHALLENGE_START_MENU, true)]
+    public void ATapIsRefusedOnlyWhileAScreenCoversTheGame(string screen, bool canStart)
+    {
+        var standIns = AddStandIns();
+        InitScene();
+
+        ui.Show(standIns[screen]);
+
+        Assert.Equal(canStart, ui.CanStartGame());
+    }
+
+    [Fact]
+    public void ATapOverAUiObjectIsRefused()
+    {
+        InitScene();
+        var button = RectTransform.CreateChild("Button", canvas, new Vector2(0.5f), Vector2.Zero, new Vector2(200f, 100f));
+        button.AddComponent<Image>();
+
+        Frame(288f, 640f, false, FRAME);
+
+        Assert.False(ui.CanStartGame());
+    }
+
+    [Theory]
+    [InlineData(false, false, false, "Second,First")]
+    [InlineData(false, true, true, "Second,First")]
+    [InlineData(true, true, true, "Second")]
+    public void TheBackButtonIsOfferedFromTheTopOfTheStackDown(bool secondConsumes, bool firstConsumes, bool consumed, string asked)
+    {
+        InitScene();
+        foreach (var (name, consumes) in new[] { ("First", firstConsumes), ("Second", secondConsumes) })
+        {
+            var screen = new GameObject(name, canvas.Transform);
+            var element = screen.AddComponent<StandIn>();
+            element.consumesBack = consumes;
+            element.backAsked = backAsked;
+            ui.Show(element);
+        }
+
+        Assert.Equal(consumed, ui.HandleBackButtonPress());
+        Assert.Equal(asked.Split(','), backAsked);
+    }
+
+    [Theory]
+    [InlineData("ShowSettingsMenu", ScreenNames.SETTINGS_MENU)]
+    [InlineData("ShowChallengesMenu", ScreenNames.CHALLENGES_MENU)]
+    public void AMenuOpenedFromTheStartScreenReplacesIt(string method, string menu)
+    {
+        var standIns = AddStandIns();
+        InitScene();
+
+        ui.Invoke(method);
+
+        Assert.Equal(new[] { "ProgressBar", "ScoreGroup", menu }, StackNames());
+        Assert.Equal(method != "ShowChallengesMenu", ui.keyGroup!.IsShowing());
+        Assert.True(Ui.IsActive(standIns[menu].GameObject));
+    }
+
+    [Theory]
+    [InlineData("ShowSettingsMenu", "HideSettingsMenu", ScreenNames.SETTINGS_MENU)]
+    [InlineData("ShowChallengesMenu", "HideChallengesMenu", ScreenNames.CHALLENGES_MENU)]
+    public void ClosingAMenuBringsTheStartScreenBackAtOnce(string open, string close, string menu)
+    {
+        var standIns = AddStandIns();
+        InitScene();
+        ui.Invoke(open);
+        Run(0.3f);
+
+        ui.Invoke(close);
+
+        Assert.Equal(new[] { "ProgressBar", "ScoreGroup", ScreenNames.START_MENU, "LevelNumberIndicator" }, StackNames());
+        Assert.DoesNotContain(standIns[menu], ui.Stack);
+        Assert.Equal(0f, standIns[ScreenNames.START_MENU].data);
+        Assert.True(ui.keyGroup!.IsShowing());
+    }
+
+    [Fact]
+    public void ClosingTheChallengesScreenOverTheStartScreenReplaysItsAppearance()
+    {
+        var standIns = AddStandIns();
+        InitScene();
+        ui.Invoke("ShowChallengesMenu");
+        ui.Show(standIns[ScreenNames.START_MENU], data: 1f);
+
+        ui.Invoke("HideChallengesMenu");
+
+        Assert.Equal(1f, standIns[ScreenNames.START_MENU].data);
+        Assert.DoesNotContain(ui.Get<LevelNumberIndicator>(), ui.Stack);
+    }
+
+    [Fact]
+    public void TheChallengesScreenCoversTheWorldUntilItCloses()
+    {
+        var raised = new List<string>();
+        Events.AddListener<WorldOccluded>(this, () => raised.Add("occluded"));
+        Events.AddListener<WorldNoLongerOccluded>(this, () => raised.Add("visible"));
+        InitScene();
+
+        ui.Invoke("ShowChallengesMenu");
+        ui.Invoke("HideChallengesMenu");
+
+        Assert.Equal(new[] { "occluded", "visible" }, raised);
+    }
+
+    [Fact]
+    public void AMessageIsPassedToTheMessageBox()
+    {
+        var box = AddStandIns()[ScreenNames.MESSAGE_BOX];
+        InitScene();
+
+        ui.Invoke("ShowMessage", "No Internet connection");
+
+        Assert.Equal("No Internet connection", box.data);
+        Assert.Contains(box, ui.Stack);
+    }
+
+    [Fact]
+    public void TheWaitOverlayFadesInAndOutTwoAndAHalfTimesAsFast()
+    {
+        var overlay = AddStandIns()[ScreenNames.WAIT_OVERLAY];
+        InitScene();
+
+        ui.Invoke("OnAdRequested");
+        Run(0.04f);
+        Assert.Equal(0.5f, overlay.CanvasGroup.Alpha, 0.02f);
+        Run(0.04f);
+        Assert.Equal(1f, overlay.CanvasGroup.Alpha);
+        Assert.Contains(overlay, ui.Stack);
+
+        ui.Invoke("OnAdRequestOver");
+        Run(0.1f);
+        Assert.False(overlay.GameObject.ActiveSelf);
+        Assert.DoesNotContain(overlay, ui.Stack);
+    }
+
+    [Fact]
+    public void TheChallengeToShowAfterTheSceneLoadIsStoredForTheNextScene()
+    {
+        var challenges = AddStandIns()[ScreenNames.CHALLENGES_MENU];
+        InitScene();
+
+        ui.Invoke("ShowChallengeAfterSceneLoad", 3);
+        Assert.Equal(3, ui.challengeToShowAfterSceneLoad);
+        InitScene();
+
+        Assert.Contains(challenges, ui.Stack);
+        Assert.Equal(-1, ui.challengeToShowAfterSceneLoad);
+    }
+
+    [Fact]
+    public void TheUiManagerIsTheMainOneAndTheInstance()
+    {
+        Assert.Same(ui, UiManager.instance);
+        Assert.Same(ui, UiManagerBase.main);
+        Assert.True(ui.hasGemGroup && ui.hasKeyGroup && ui.hasScoreGroup && ui.hasProgressBar);
+    }
+}
