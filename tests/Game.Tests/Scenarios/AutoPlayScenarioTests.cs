@@ -89,7 +89,7 @@ public sealed class AutoPlayScenarioTests : IDisposable
         Assert.True(State == GameManager.State.WON, where);
         Assert.Equal(1, wins);
         Assert.Empty(fails);
-        Assert.DoesNotContain(Log.History, e => e.Level is LogLevel.Error or LogLevel.Exception);
+        Assert.DoesNotContain(Log.History, LogProblems.IsUnexpected);
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public sealed class ProgressionScenarioTests : IDisposable
         Assert.Equal(new[] { (LevelType.COMMON, 1), (LevelType.COMMON, 2) }, loaded);
         Assert.Equal(GameManager.State.READY_TO_PLAY, GameManager.instance.GetState());
         Assert.Equal(1, starts);
-        Assert.DoesNotContain(Log.History, e => e.Level is LogLevel.Error or LogLevel.Exception);
+        Assert.DoesNotContain(Log.History, LogProblems.IsUnexpected);
     }
 
     [Fact]

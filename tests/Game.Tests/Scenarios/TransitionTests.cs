@@ -193,6 +193,6 @@ public sealed class TransitionTests : IDisposable
     public void TheHeadlessRunDoesNotLogErrors()
     {
         host.RunFrames(120);
-        Assert.DoesNotContain(Log.History, e => e.Level is LogLevel.Error or LogLevel.Exception);
+        Assert.DoesNotContain(Log.History, LogProblems.IsUnexpected);
     }
 }
