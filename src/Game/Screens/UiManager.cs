@@ -55,6 +55,8 @@ public sealed class UiManager : UiManagerBase
     public bool wasChallenge;
     public bool bonusLevelIndicatorDisappeared;
 
+    readonly HashSet<string> missingScreensReported = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Whether a tap may start the level: not while a screen that covers the game is open, nor
     /// while the framework refuses (the pointer over the UI, or waiting for a connection).
@@ -90,29 +92,29 @@ public sealed class UiManager : UiManagerBase
     }
 
     /// <summary>Shows the start menu, which waits <paramref name="delay"/> seconds before its buttons come up.</summary>
-    public void ShowStartMenu(float delay = START_MENU_DELAY) => Show(ScreenNames.START_MENU, data: delay);
+    public void ShowStartMenu(float delay = START_MENU_DELAY) => ShowScreen(ScreenNames.START_MENU, data: delay);
 
     public void ShowChallengeStartMenu(float delay = START_MENU_DELAY) => StartRoutine(ChallengeStartMenuAfter(delay));
 
     public void ShowSettingsMenu()
     {
-        Hide(ScreenNames.START_MENU);
+        HideScreen(ScreenNames.START_MENU);
         Hide<LevelNumberIndicator>();
-        Show(ScreenNames.SETTINGS_MENU);
+        ShowScreen(ScreenNames.SETTINGS_MENU);
     }
 
     public void HideSettingsMenu()
     {
         ShowStartMenu(0f);
         Show<LevelNumberIndicator>();
-        Hide(ScreenNames.SETTINGS_MENU);
+        HideScreen(ScreenNames.SETTINGS_MENU);
     }
 
     public void ShowChallengesMenu()
     {
-        Hide(ScreenNames.START_MENU);
+        HideScreen(ScreenNames.START_MENU);
         Hide<LevelNumberIndicator>();
-        Show(ScreenNames.CHALLENGES_MENU, animated: false);
+        ShowScreen(ScreenNames.CHALLENGES_MENU, animated: false);
         if (keyGroup != null && keyGroup.IsShowing())
         {
             keyGroup.Hide();
@@ -131,17 +133,17 @@ public sealed class UiManager : UiManagerBase
             ShowStartMenu(0f);
             Show<LevelNumberIndicator>();
         }
-        Hide(ScreenNames.CHALLENGES_MENU, animated: false);
+        HideScreen(ScreenNames.CHALLENGES_MENU, animated: false);
         keyGroup?.Show();
         EventManager.instance?.Call<WorldNoLongerOccluded>();
     }
 
-    public void ShowMessage(string message) => Show(ScreenNames.MESSAGE_BOX, data: message);
+    public void ShowMessage(string message) => ShowScreen(ScreenNames.MESSAGE_BOX, data: message);
 
     /// <summary>A rewarded ad is loading: the wait overlay covers the screen.</summary>
-    public void OnAdRequested() => Show(ScreenNames.WAIT_OVERLAY, fade: true, animated: false, fadeSpeed: WAIT_OVERLAY_FADE_SPEED);
+    public void OnAdRequested() => ShowScreen(ScreenNames.WAIT_OVERLAY, fade: true, animated: false, fadeSpeed: WAIT_OVERLAY_FADE_SPEED);
 
-    public void OnAdRequestOver() => Hide(ScreenNames.WAIT_OVERLAY, fade: true, animated: false, fadeSpeed: WAIT_OVERLAY_FADE_SPEED);
+    public void OnAdRequestOver() => HideScreen(ScreenNames.WAIT_OVERLAY, fade: true, animated: false, fadeSpeed: WAIT_OVERLAY_FADE_SPEED);
 
     public void ShowChallengeAfterSceneLoad(int challengeNumber) => challengeToShowAfterSceneLoad = challengeNumber;
 
@@ -246,10 +248,10 @@ public sealed class UiManager : UiManagerBase
     {
         if (wasChallenge)
         {
-            Hide(ScreenNames.CHALLENGE_START_MENU);
+            HideScreen(ScreenNames.CHALLENGE_START_MENU);
             yield break;
         }
-        Hide(ScreenNames.START_MENU);
+        HideScreen(ScreenNames.START_MENU);
         // Bonus levels are played without the in-game menu.
         if (wasBonusLevel)
         {
@@ -281,7 +283,7 @@ public sealed class UiManager : UiManagerBase
             {
                 Hide<ScoreGroup>(fade: true, animated: false);
             }
-            Show(ScreenNames.BONUS_WIN_MENU, fade: true);
+            ShowScreen(ScreenNames.BONUS_WIN_MENU, fade: true);
             return;
         }
         ShowWinMenu(win);
@@ -297,7 +299,7 @@ public sealed class UiManager : UiManagerBase
         {
             Hide<ScoreGroup>(fade: true, animated: false);
         }
-        Show(ScreenNames.WIN_MENU, fade: true, data: win);
+        ShowScreen(ScreenNames.WIN_MENU, fade: true, data: win);
         Hide<LevelNumberIndicator>();
         if (wasChallenge)
         {
@@ -320,7 +322,7 @@ public sealed class UiManager : UiManagerBase
         Hide<InGameMenu>(fade: true, animated: false);
         Hide<LevelNumberIndicator>(fade: true, animated: false);
         yield return new WaitRealSeconds(FAIL_MENU_DELAY);
-        Show(ScreenNames.FAIL_MENU, fade: true, data: fail);
+        ShowScreen(ScreenNames.FAIL_MENU, fade: true, data: fail);
     }
 
     void OnRevive()
@@ -330,7 +332,7 @@ public sealed class UiManager : UiManagerBase
         {
             Show<InGameMenu>(fade: true, animated: false);
         }
-        Hide(ScreenNames.FAIL_MENU, fade: true);
+        HideScreen(ScreenNames.FAIL_MENU, fade: true);
         Show<LevelNumberIndicator>(fade: true, animated: false);
     }
 
@@ -342,7 +344,7 @@ public sealed class UiManager : UiManagerBase
         }
         if (IsGameIn(GameManager.State.READY_TO_PLAY))
         {
-            Show(ScreenNames.CHALLENGE_START_MENU);
+            ShowScreen(ScreenNames.CHALLENGE_START_MENU);
         }
     }
 
@@ -374,6 +376,29 @@ public sealed class UiManager : UiManagerBase
         group.Alpha = FLASH_OPACITY;
         group.TweenAlpha(0f, FLASH_DURATION).SetEase(Ease.Linear).SetUpdate(true)
             .OnComplete(() => Ui.SetActive(flash.GameObject, false));
+    }
+
+    /// <summary>
+    /// Shows a screen by its object name. A screen the game does not have yet is reported once
+    /// as a warning (the manager lives as long as the game scene), not as an error at every level.
+    /// </summary>
+    UiElement? ShowScreen(string name, bool fade = false, bool animated = true, float fadeSpeed = 1f, object? data = null) =>
+        IsBuilt(name) ? Show(name, fade, animated, fadeSpeed, data) : null;
+
+    UiElement? HideScreen(string name, bool fade = false, bool animated = true, float fadeSpeed = 1f) =>
+        IsBuilt(name) ? Hide(name, fade, animated, fadeSpeed) : null;
+
+    bool IsBuilt(string name)
+    {
+        if (canvas?.Transform.Find(name) != null || !ScreenNames.NotBuilt.Contains(name))
+        {
+            return true;
+        }
+        if (missingScreensReported.Add(name))
+        {
+            Log.Warning($"The screen \"{name}\" is not built yet: nothing is shown in its place.", this);
+        }
+        return false;
     }
 
     static bool IsGameIn(GameManager.State state) => GameManager.instance is { IsDestroyed: false } game && game.GetState() == state;

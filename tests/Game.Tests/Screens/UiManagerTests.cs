@@ -99,7 +99,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
 
     string[] StackNames() => ui.Stack.Select(e => e.Name).ToArray();
 
-    static int Missing(string name) => Log.History.Count(e => e.Level == LogLevel.Error && e.Message == $"UI object \"{name}\" not found");
+    static int Missing(string name) => Log.History.Count(e => e.Level == LogLevel.Warning && e.Message == $"The screen \"{name}\" is not built yet: nothing is shown in its place.");
 
     bool OnStack<T>() where T : UiElement => ui.Stack.Contains(ui.Get<T>()!);
 
@@ -210,12 +210,16 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     }
 
     [Fact]
-    public void WithoutAFailScreenItsAbsenceIsLogged()
+    public void WithoutAFailScreenItsAbsenceIsLoggedOnce()
     {
-        InitScene();
-        Events.Call(new Fail(0, true));
-        Run(0.62f);
+        for (var level = 0; level < 2; level++)
+        {
+            InitScene();
+            Events.Call(new Fail(0, true));
+            Run(0.62f);
+        }
         Assert.Equal(1, Missing(ScreenNames.FAIL_MENU));
+        Assert.Equal(1, Missing(ScreenNames.START_MENU));
     }
 
     [Theory]
