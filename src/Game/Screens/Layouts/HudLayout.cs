@@ -290,9 +290,10 @@ public static class HudLayout
         return image;
     }
 
-    /// <summary>Squeezes under the finger.</summary>
+    /// <summary>A button of the top rows: clear of a notch, squeezing under the finger.</summary>
     static void Pressable(GameObject button)
     {
+        button.AddComponent<SafeAreaUiElement>();
         var animated = button.AddComponent<AnimatedUiElement>();
         animated.clickable = true;
         button.AddComponent<AnimatedUiElement.ClickHandler>();
