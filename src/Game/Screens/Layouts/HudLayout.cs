@@ -158,7 +158,7 @@ public static class HudLayout
         Joystick(menu);
 
         var skip = UiStyle.RoundButton(menu, Screens.InGameMenu.SKIP_BUTTON, UiGlyphs.SKIP, UiStyle.GoldButton)
-            .Place(UiAlignment.TopLeft, new Vector2(SKIP_X - UiStyle.ROUND_BUTTON / 2f, ROW_2 - UiStyle.ROUND_BUTTON / 2f), new Vector2(UiStyle.ROUND_BUTTON));
+            .Place(UiAlignment.TopRight, new Vector2(UiManagerBase.REFERENCE_RESOLUTION.X - SKIP_X - UiStyle.ROUND_BUTTON / 2f, ROW_2 - UiStyle.ROUND_BUTTON / 2f), new Vector2(UiStyle.ROUND_BUTTON));
         skip.AddComponent<CanvasGroup>();
         skip.AddComponent<SkipLevelButton>();
         var badge = UiStyle.Pill(skip, "VideoBadge", new Vector2(BADGE), UiStyle.Red, UiStyle.White, 2f)
