@@ -1,4 +1,5 @@
 using CrowdCruiser.Events.Progression;
+using CrowdCruiser.Gameplay;
 using CrowdCruiser.Screens;
 using Engine;
 
@@ -143,6 +144,23 @@ public sealed class ScoreGroupTests : HudFixture
         var count = draws.Length == 1 && last == 0 ? 1 : 12;
 
         Assert.Equal(chosen, ScoreGroup.ChooseWordIndex(count, last, _ => draws[next++]));
+    }
+
+    [Theory]
+    [InlineData(true, 2, 1)]
+    [InlineData(false, 2, 0)]
+    [InlineData(true, 0, 0)]
+    public void Gameplay_praises_only_while_the_level_is_played(bool playing, int tier, int given)
+    {
+        Begin<ScoreGroup>();
+        if (playing)
+        {
+            Events.Call<Start>();
+        }
+
+        GameplayLinks.ShowVerbalReward(tier);
+
+        Assert.Equal(given, tiersGiven.Count);
     }
 
     [Fact]
