@@ -9,7 +9,7 @@ namespace CrowdCruiser.Gameplay;
 /// counted or called in, obstacles and stronger cars cost people and make the car skid, a gate
 /// stops the car and fails the level, weaker cars are beaten, bus stops hand over their waiting
 /// people, the end line wins the level, and on bonus levels gems are picked up. People taken and
-/// weaker cars beaten earn points.
+/// weaker cars beaten earn points; a quick chain of people and a beaten car earn praise.
 /// </summary>
 public sealed class CarCollisions : Component
 {
@@ -33,6 +33,10 @@ public sealed class CarCollisions : Component
     public CarEvolution? carEvolution;
     public CarSkid? carSkid;
     public bool once;
+
+    /// <summary>People taken one after another, each soon after the last.</summary>
+    int chainLength;
+    float lastPersonTime = float.NegativeInfinity;
 
     protected override void Awake()
     {
@@ -126,6 +130,25 @@ public sealed class CarCollisions : Component
         carEvolution.ChangeLevel(carried, 0, false, null);
         GameplayLinks.AddScore(carried * GameplayLinks.ScoreRewards.person);
         GameObject.Destroy(person);
+        ExtendChain(carried);
+    }
+
+    /// <summary>Each threshold the chain passes is praised once.</summary>
+    void ExtendChain(int carried)
+    {
+        var thresholds = GameplayLinks.VerbalRewards;
+        var now = Time.TimeSinceStart;
+        if (now - lastPersonTime > thresholds.chainSeconds)
+        {
+            chainLength = 0;
+        }
+        lastPersonTime = now;
+        var tier = 0;
+        for (var i = 0; i < carried; i++)
+        {
+            tier = Math.Max(tier, thresholds.ChainTier(++chainLength));
+        }
+        GameplayLinks.ShowVerbalReward(tier);
     }
 
     void LosePeople(int count)
@@ -152,6 +175,7 @@ public sealed class CarCollisions : Component
             if (carEvolution.peopleNum > otherEvolution.peopleNum)
             {
                 GameplayLinks.AddScore(GameplayLinks.ScoreRewards.beatenCar);
+                GameplayLinks.ShowVerbalReward(GameplayLinks.VerbalRewards.BeatenCarTier(otherEvolution.peopleNum));
             }
             otherEvolution.ChangeLevel(carEvolution.peopleNum, 0, true, Transform);
         }

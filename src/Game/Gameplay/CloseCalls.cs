@@ -14,6 +14,9 @@ public sealed class CloseCalls : Component
     /// <summary>The most room, in road units between the car's side and the thing, that is still close.</summary>
     public const float CLOSE_GAP = 1.2f;
 
+    /// <summary>The praise of a close call.</summary>
+    public const int CLOSE_CALL_TIER = 1;
+
     readonly RoadSurvey survey = new();
     int next;
 
@@ -50,6 +53,7 @@ public sealed class CloseCalls : Component
             {
                 Count++;
                 GameplayLinks.AddScore(GameplayLinks.ScoreRewards.closeCall);
+                GameplayLinks.ShowVerbalReward(CLOSE_CALL_TIER);
             }
         }
     }

@@ -1,6 +1,7 @@
 using CrowdCruiser.Core;
 using CrowdCruiser.Events.Progression;
 using CrowdCruiser.Progression;
+using CrowdCruiser.Screens;
 using CrowdCruiser.Services;
 using Engine;
 
@@ -74,7 +75,21 @@ public static class GameplayLinks
         }
     }
 
+    /// <summary>When gameplay praises the player, from the progression record (its defaults without one).</summary>
+    public static VerbalRewardThresholds VerbalRewards =>
+        Progression.Progression.instance is { IsDestroyed: false } progression ? progression.Config.verbalRewards : DefaultVerbalRewards;
+
+    /// <summary>Praises a notable move on the score display while the level is played; tier 0 is no praise.</summary>
+    public static void ShowVerbalReward(int tier)
+    {
+        if (tier > 0 && IsPlaying && ScoreGroup.instance is { IsDestroyed: false } score)
+        {
+            score.ShowVerbalReward(tier);
+        }
+    }
+
     static readonly ScoreRewards DefaultScoreRewards = new();
+    static readonly VerbalRewardThresholds DefaultVerbalRewards = new();
 
     static GameManager? Manager => GameManager.instance is { IsDestroyed: false } manager ? manager : null;
 }

@@ -6,8 +6,9 @@ namespace CrowdCruiser.Progression;
 
 /// <summary>
 /// The authored progression settings (content/config/progression.json): how many common and bonus
-/// levels exist, which common levels are never repeated, the bonus cadence, and the points gameplay
-/// awards (<see cref="ScoreRewards"/>). Loading never stops the game: a missing or malformed file,
+/// levels exist, which common levels are never repeated, the bonus cadence, the points gameplay
+/// awards (<see cref="ScoreRewards"/>) and when it praises the player
+/// (<see cref="VerbalRewardThresholds"/>). Loading never stops the game: a missing or malformed file,
 /// or a field of the wrong kind, keeps the defaults and logs an error; values that cannot work, and
 /// counts beyond the authored level files, are clamped with an error naming the file and the field.
 /// </summary>
@@ -30,6 +31,7 @@ public sealed class ProgressionConfig
     public int maxLevelsPerBonus;
     public int rateOfferLevel = 4;
     public ScoreRewards scoreRewards = new();
+    public VerbalRewardThresholds verbalRewards = new();
 
     public int CommonLevelCount => commonLevelCount;
 
@@ -119,6 +121,9 @@ public sealed class ProgressionConfig
                 return;
             case ScoreRewards.FIELD_NAME:
                 scoreRewards = ScoreRewards.Parse(value, source);
+                return;
+            case VerbalRewardThresholds.FIELD_NAME:
+                verbalRewards = VerbalRewardThresholds.Parse(value, source);
                 return;
             case nameof(overrideLevel):
             case nameof(overrideBonusLevel):
@@ -250,5 +255,6 @@ public sealed class ProgressionConfig
             uniqueLevels = uniqueLevels.Where(n => n >= 1 && n <= commonLevelCount).ToArray();
         }
         scoreRewards.Validate(source);
+        verbalRewards.Validate(source);
     }
 }

@@ -6,6 +6,9 @@ namespace CrowdCruiser.Services;
 public interface ISoundEffects
 {
     void Play(string id);
+
+    /// <summary>Plays it at a pitch (1 is the recorded pitch); a player that cannot shift pitch plays it as recorded.</summary>
+    void Play(string id, float pitch) => Play(id);
 }
 
 /// <summary>The named haptic effects the game asks for.</summary>
@@ -14,6 +17,11 @@ public interface IHaptics
     void Win();
 
     void Fail();
+
+    /// <summary>A light tick for a small event; a device without one stays still.</summary>
+    void Selection()
+    {
+    }
 }
 
 /// <summary>
@@ -28,6 +36,10 @@ public static class Feedback
     public static IHaptics? Haptics { get; set; }
 
     public static void PlaySound(string id) => Live(Sounds)?.Play(id);
+
+    public static void PlaySound(string id, float pitch) => Live(Sounds)?.Play(id, pitch);
+
+    public static void VibrateSelection() => Live(Haptics)?.Selection();
 
     public static void VibrateWin() => Live(Haptics)?.Win();
 
