@@ -145,7 +145,11 @@ sealed class FontLibrary : IDisposable
             {
                 return font;
             }
+            // raylib warns for every glyph taller than the nominal size (accents, brackets in
+            // display faces); those glyphs are packed and drawn whole, so the warnings are noise.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             font = Raylib.LoadFontEx(path, sizes[i], codepoints, codepoints.Length);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (font.Texture.Id == Raylib.GetFontDefault().Texture.Id && fallback != null)
             {
                 Log.Warning($"Font \"{path}\" of face \"{name}\" could not be read; its text is drawn in DejaVu Sans.");
