@@ -1,4 +1,3 @@
-using CrowdCruiser.Core;
 using CrowdCruiser.Persistence;
 using Engine;
 
@@ -6,7 +5,7 @@ namespace CrowdCruiser.Services;
 
 /// <summary>
 /// Loops the background track on a source of its own while the player's music switch is on, and
-/// stops it within a frame of the switch going off. Starts once its set-up step has run.
+/// stops it within a frame of the switch going off.
 /// </summary>
 public sealed class MusicPlayer : Component
 {
@@ -20,7 +19,20 @@ public sealed class MusicPlayer : Component
 
     public bool IsPlaying => source != null && source.IsPlaying;
 
-    protected override void Start() => ResourceManager.AddSetUpStep(Init, ResourceManager.StepName(typeof(MusicPlayer)));
+    protected override void Start()
+    {
+        if (clip == null)
+        {
+            return;
+        }
+        var holder = new GameObject(SOURCE_CHILD_NAME, Transform);
+        source = holder.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.OutputGroup = audioMixerGroup;
+        source.Loop = true;
+        source.Volume = volume;
+        source.Clip = clip;
+    }
 
     protected override void Update()
     {
@@ -37,21 +49,5 @@ public sealed class MusicPlayer : Component
         {
             source.Stop();
         }
-    }
-
-    void Init()
-    {
-        if (source != null || clip == null)
-        {
-            return;
-        }
-        clip.LoadAudioData();
-        var holder = new GameObject(SOURCE_CHILD_NAME, Transform);
-        source = holder.AddComponent<AudioSource>();
-        source.PlayOnAwake = false;
-        source.OutputGroup = audioMixerGroup;
-        source.Loop = true;
-        source.Volume = volume;
-        source.Clip = clip;
     }
 }
