@@ -157,10 +157,7 @@ public sealed class SfxManager : Component, ISoundEffects
         {
             foreach (var effect in set.soundEffects)
             {
-                foreach (var clip in effect.clips)
-                {
-                    LoadAudio(clip.audioClip);
-                }
+                LoadAudio(effect.clips.Select(c => c.audioClip));
             }
         }
     }
