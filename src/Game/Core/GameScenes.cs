@@ -49,6 +49,7 @@ public static class GameScenes
         managers.AddComponent<ScoreManager>();
         managers.AddComponent<GemManager>();
         managers.AddComponent<CommonUi>();
+        GameAudio.Build(managers, SoundContent.Load(SoundContent.DefaultPath, SoundContent.DefaultSoundsFolder));
         managers.AddComponent<StartupManager>();
 
         RecordingCursor.Build().GameObject.AddComponent<DoNotDestroyOnLoad>();

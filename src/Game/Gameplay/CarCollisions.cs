@@ -30,6 +30,9 @@ public sealed class CarCollisions : Component
 
     public const float WIN_DELAY = 0.5f;
 
+    public const string HIT_SOUND = "hit";
+    public const string SKID_SOUND = "skid";
+
     public CarEvolution? carEvolution;
     public CarSkid? carSkid;
     public bool once;
@@ -85,6 +88,7 @@ public sealed class CarCollisions : Component
                 LosePeople(PEOPLE_LOST_ON_HIT);
                 break;
             case GATE_TAG:
+                Services.Feedback.PlaySound(SKID_SOUND);
                 carSkid?.SkidEffects(true);
                 break;
             case OTHER_CAR_TAG:
@@ -153,6 +157,7 @@ public sealed class CarCollisions : Component
 
     void LosePeople(int count)
     {
+        Services.Feedback.PlaySound(HIT_SOUND);
         carEvolution!.ChangeLevel(-count, 0, false, null);
         carSkid?.SkidEffects(false);
         carEvolution.MissPeople(PEOPLE_THROWN_OUT);
@@ -174,6 +179,7 @@ public sealed class CarCollisions : Component
         {
             if (carEvolution.peopleNum > otherEvolution.peopleNum)
             {
+                Services.Feedback.PlaySound(HIT_SOUND);
                 GameplayLinks.AddScore(GameplayLinks.ScoreRewards.beatenCar);
                 GameplayLinks.ShowVerbalReward(GameplayLinks.VerbalRewards.BeatenCarTier(otherEvolution.peopleNum));
             }

@@ -25,6 +25,9 @@ public sealed class CarEvolution : Component
     public const float ROB_DELAY = 0.3f;
     public const float ROB_INTERVAL = 0.08f;
 
+    /// <summary>The whoosh of the player's car growing into the next model.</summary>
+    public const string EVOLVE_SOUND = "car-evolve";
+
     const string CAR_TAG = "Car";
     const string OTHER_CAR_TAG = "OtherCar";
 
@@ -257,7 +260,15 @@ public sealed class CarEvolution : Component
         {
             return Pulse();
         }
-        return increaseNum < 0 ? Upgrade(oldModel, newModel) : Downgrade(oldModel, newModel);
+        if (increaseNum >= 0)
+        {
+            return Downgrade(oldModel, newModel);
+        }
+        if (IsPlayerCar)
+        {
+            Services.Feedback.PlaySound(EVOLVE_SOUND);
+        }
+        return Upgrade(oldModel, newModel);
     }
 
     IEnumerator Pulse()
