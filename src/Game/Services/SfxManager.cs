@@ -93,6 +93,8 @@ public sealed class SfxManager : Component, ISoundEffects
 
     void ISoundEffects.Play(string id) => Play(id);
 
+    void ISoundEffects.Play(string id, float pitch) => Play(id).SetPitch(pitch);
+
     public void Stop(PlayingSoundEffect soundEffect)
     {
         if (soundEffect.source != null && soundEffect.source.IsPlaying)

@@ -54,9 +54,11 @@ public sealed class SfxManagerTests : BusFixture
         Assert.Same(sfx, Feedback.Sounds);
 
         Feedback.PlaySound("long");
+        Feedback.PlaySound("short", 1.04f);
 
-        Assert.Single(sfx.BusySources);
-        Assert.Equal("long", sfx.BusySources[0].Clip!.Name);
+        Assert.Equal(2, sfx.BusySources.Count);
+        Assert.Equal(("long", 1f), (sfx.BusySources[0].Clip!.Name, sfx.BusySources[0].Pitch));
+        Assert.Equal(("short", 1.04f), (sfx.BusySources[1].Clip!.Name, sfx.BusySources[1].Pitch));
     }
 
     [Fact]
