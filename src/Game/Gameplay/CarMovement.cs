@@ -207,7 +207,10 @@ public sealed class CarMovement : Component
         }
     }
 
-    /// <summary>Raises the level progress (distance over the end line's distance) when it moved by a step or reached an end.</summary>
+    /// <summary>
+    /// Raises the level progress when it moved by a step or reached an end: the share of the road
+    /// from the car's starting place to the end line, so the bar is empty until the car moves.
+    /// </summary>
     void ReportProgress(VertexPath road)
     {
         if (!endLineSearched)
@@ -215,11 +218,12 @@ public sealed class CarMovement : Component
             endLineSearched = true;
             endLineDistance = FindEndLineDistance(road);
         }
-        if (endLineDistance <= 0f)
+        var length = endLineDistance - firstDistanceTravelled;
+        if (length <= 0f)
         {
             return;
         }
-        var progress = Math.Clamp(distanceTravelled / endLineDistance, 0f, 1f);
+        var progress = Math.Clamp((distanceTravelled - firstDistanceTravelled) / length, 0f, 1f);
         var reachedEnd = progress >= 1f && reportedProgress < 1f;
         if (MathF.Abs(progress - reportedProgress) < PROGRESS_STEP && !reachedEnd)
         {

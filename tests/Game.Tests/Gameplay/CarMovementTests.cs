@@ -119,7 +119,7 @@ public sealed class CarMovementTests : IDisposable
     }
 
     [Fact]
-    public void ProgressIsReportedInSmallStepsUpToOneAtTheEndLine()
+    public void ProgressIsReportedInSmallStepsFromZeroAtTheStartToOneAtTheEndLine()
     {
         var road = GameplayFixture.Road(level.Transform, 100f);
         GameplayFixture.BuildCar(level.Transform, road, [0]);
@@ -129,7 +129,7 @@ public sealed class CarMovementTests : IDisposable
 
         game.Seconds(12f);
 
-        Assert.Equal(4f / 50f, game.Progress[0], 2);
+        Assert.Equal(0f, game.Progress[0], 2);
         Assert.Equal(1f, game.Progress[^1]);
         Assert.InRange(game.Progress.Count, 20, 100);
         for (var i = 1; i < game.Progress.Count; i++)

@@ -1,4 +1,6 @@
 using CrowdCruiser.Launcher;
+using CrowdCruiser.Screens;
+using CrowdCruiser.Ui;
 using Engine;
 using Engine.RaylibBackend;
 
@@ -28,7 +30,7 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <summary>The driver plays the first seconds of level 1 in the window; the captured frame shows the road and the car.</summary>
+/// <summary>The driver plays the first seconds of level 1 in the window; the captured frame shows the road, the car and the HUD.</summary>
 public sealed class WindowPlayTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "crowd-cruiser-play-" + Guid.NewGuid().ToString("N"));
@@ -45,10 +47,10 @@ public sealed class WindowPlayTests : IDisposable
     }
 
     [WindowFact]
-    public void The_first_seconds_of_level_one_show_the_road_and_the_car()
+    public void The_first_seconds_of_level_one_show_the_road_the_car_and_the_progress_bar_filling()
     {
         var capture = Path.Combine(folder, "level1.png");
-        var options = LaunchOptions.Parse(["--autoplay", "--frames", "240", "--capture", capture, "--data-dir", Path.Combine(folder, "data")], out var error);
+        var options = LaunchOptions.Parse(["--autoplay", "--frames", "420", "--capture", capture, "--data-dir", Path.Combine(folder, "data")], out var error);
         Assert.Null(error);
 
         Assert.Equal(0, GameLauncher.RunWindow(options!));
@@ -75,11 +77,38 @@ public sealed class WindowPlayTests : IDisposable
             Assert.True(asphalt > samples / 4, $"road grey on {asphalt} of {samples} samples");
             Assert.True(grass > 0, "some grass beside the road");
             Assert.True(carPaint > samples / 200, $"car paint on {carPaint} of {samples} samples");
+            AssertTheProgressFillShows(image);
         }
         finally
         {
             Raylib_cs.Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// The fill's colour just inside the end of the part shown so far (its start lies under the
+    /// current level's disc), and the track's colour well beyond it.
+    /// </summary>
+    static void AssertTheProgressFillShows(Raylib_cs.Image image)
+    {
+        var fill = UiManager.instance!.canvas!.Transform.Find("ProgressBar/Fill")!.GameObject.GetComponent<Image>()!;
+        // Frames take real time in the window, so how far the car got depends on the machine a little.
+        Assert.InRange(fill.FillAmount, 0.16f, 0.8f);
+        var rect = fill.RectTransform.GetScreenRect();
+        var y = image.Height - (int)(rect.Y + rect.Height / 2f);
+        var shown = Raylib_cs.Raylib.GetImageColor(image, (int)(rect.X + rect.Width * fill.FillAmount - 4f), y);
+        var beyond = Raylib_cs.Raylib.GetImageColor(image, (int)(rect.X + rect.Width * (fill.FillAmount + 0.85f) / 2f), y);
+
+        AssertNear(UiStyle.Green, shown);
+        Assert.True(beyond.G < 120, $"the track beyond the fill is ({beyond.R}, {beyond.G}, {beyond.B})");
+    }
+
+    static void AssertNear(Color expected, Raylib_cs.Color actual)
+    {
+        var tolerance = 24;
+        Assert.True(
+            Math.Abs(expected.R * 255f - actual.R) < tolerance && Math.Abs(expected.G * 255f - actual.G) < tolerance && Math.Abs(expected.B * 255f - actual.B) < tolerance,
+            $"expected about {expected}, found ({actual.R}, {actual.G}, {actual.B})");
     }
 
     [WindowTheory]
