@@ -63,6 +63,20 @@ public sealed class App : Component
 
     public static string GetInstagramId() => currentConfig.instagramId;
 
+    public static IReadOnlyCollection<string> GetLinkHosts() => currentConfig.linkHosts;
+
+    public static string GetGooglePlayLink() => currentConfig.googlePlayLink;
+
+    public static string GetAppStoreLink() => currentConfig.appStoreLink;
+
+    public static string GetCafeBazaarLink() => currentConfig.cafeBazaarLink;
+
+    public static string GetMyketLink() => currentConfig.myketLink;
+
+    public static string GetInstagramLink() => currentConfig.instagramLink;
+
+    public static string GetStorePageLink() => currentConfig.storePageLink;
+
     public static string[] GetAdditionalShaderVariantCollections() => currentConfig.additionalShaderVariantCollections;
 
     /// <summary>Record mode is a tool setting that this build never turns on.</summary>

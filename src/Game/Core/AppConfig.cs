@@ -37,4 +37,17 @@ public sealed class AppConfig
 
     /// <summary>The colour behind the loading screen (the startup camera's background).</summary>
     public Color loadingBackgroundColor = Color.FromBytes(0x1C, 0x29, 0x4A);
+
+    /// <summary>The only hosts whose pages the game opens in the browser (store, rating and profile pages).</summary>
+    public string[] linkHosts = ["play.google.com", "apps.apple.com", "cafebazaar.ir", "myket.ir", "www.instagram.com"];
+
+    /// <summary>Page links, with "{0}" where the app id (the account id for the profile) goes.</summary>
+    public string googlePlayLink = "https://play.google.com/store/apps/details?id={0}";
+    public string appStoreLink = "https://apps.apple.com/app/id{0}";
+    public string cafeBazaarLink = "https://cafebazaar.ir/app/{0}/";
+    public string myketLink = "https://myket.ir/app/{0}/";
+    public string instagramLink = "https://www.instagram.com/{0}/";
+
+    /// <summary>This game's page for a build that targets no store; none when empty.</summary>
+    public string storePageLink = "";
 }

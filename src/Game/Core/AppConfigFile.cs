@@ -25,6 +25,13 @@ public static class AppConfigFile
         Converters = { new JsonStringEnumConverter(allowIntegerValues: true), new ColorConverter(), new CurveConverter() },
     };
 
+    /// <summary>The page links, checked against the hosts once the whole file is read; all but the last are templates.</summary>
+    static readonly string[] linkFields =
+    [
+        nameof(AppConfig.googlePlayLink), nameof(AppConfig.appStoreLink), nameof(AppConfig.cafeBazaarLink),
+        nameof(AppConfig.myketLink), nameof(AppConfig.instagramLink), nameof(AppConfig.storePageLink),
+    ];
+
     static readonly Dictionary<string, FieldInfo> fields =
         typeof(AppConfig).GetFields(BindingFlags.Public | BindingFlags.Instance).ToDictionary(f => f.Name, StringComparer.Ordinal);
 
@@ -71,12 +78,43 @@ public static class AppConfigFile
             {
                 return config;
             }
+            var linkDefaults = new Dictionary<string, object?>(StringComparer.Ordinal);
             foreach (var property in document.RootElement.EnumerateObject())
             {
+                if (linkFields.Contains(property.Name))
+                {
+                    linkDefaults.TryAdd(property.Name, fields[property.Name].GetValue(config));
+                }
                 Apply(config, property, source);
             }
+            CheckLinks(config, linkDefaults, source);
         }
         return config;
+    }
+
+    /// <summary>
+    /// A page link the file gives must be https to one of the link hosts (a template also needs
+    /// "{0}" for the id; the store page may be empty); a bad one keeps its default.
+    /// </summary>
+    static void CheckLinks(AppConfig config, Dictionary<string, object?> linkDefaults, string source)
+    {
+        foreach (var (name, fallback) in linkDefaults)
+        {
+            var field = fields[name];
+            var link = (string)field.GetValue(config)!;
+            var isTemplate = name != nameof(AppConfig.storePageLink);
+            string reason;
+            if (isTemplate && !link.Contains(WebLink.ID_PLACEHOLDER, StringComparison.Ordinal))
+            {
+                reason = $"it has no \"{WebLink.ID_PLACEHOLDER}\" for the id";
+            }
+            else if ((!isTemplate && link.Length == 0) || WebLink.IsAllowed(WebLink.Fill(link, "id"), config.linkHosts, out reason))
+            {
+                continue;
+            }
+            Log.Error($"App configuration \"{source}\": field \"{name}\" is not a page link that may be opened ({reason}); keeping the default {Show(fallback)}.");
+            field.SetValue(config, fallback);
+        }
     }
 
     /// <summary>A name with a lone surrogate escape ("\ud800") cannot be read as text; checked first, so no field is half applied.</summary>

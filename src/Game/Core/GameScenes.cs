@@ -50,6 +50,9 @@ public static class GameScenes
         managers.AddComponent<GemManager>();
         managers.AddComponent<CommonUi>();
         GameAudio.Build(managers, SoundContent.Load(SoundContent.DefaultPath, SoundContent.DefaultSoundsFolder));
+        managers.AddComponent<VibrationManager>();
+        managers.AddComponent<SocialManager>();
+        managers.AddComponent<ScreenshotManager>();
         managers.AddComponent<StartupManager>();
 
         RecordingCursor.Build().GameObject.AddComponent<DoNotDestroyOnLoad>();

@@ -36,6 +36,10 @@ public sealed class AppConfigTests : IDisposable
         Assert.True(c.debugDraw);
         Assert.Equal("Crowd Cruiser", c.productName);
         Assert.Equal(Color.FromBytes(0x1C, 0x29, 0x4A), c.loadingBackgroundColor);
+        Assert.Equal(["play.google.com", "apps.apple.com", "cafebazaar.ir", "myket.ir", "www.instagram.com"], c.linkHosts);
+        Assert.Equal("https://play.google.com/store/apps/details?id={0}", c.googlePlayLink);
+        Assert.Equal("https://www.instagram.com/{0}/", c.instagramLink);
+        Assert.Equal("", c.storePageLink);
         var joystick = c.joystickConfig;
         Assert.True(!joystick.enabled && joystick.dynamic && !joystick.show);
         Assert.Equal((50f, 0.1f, 1f), (joystick.radius, joystick.deadZone, joystick.alpha));
@@ -116,6 +120,34 @@ public sealed class AppConfigTests : IDisposable
         var error = Assert.Single(Errors());
         Assert.Contains(SOURCE, error, StringComparison.Ordinal);
         Assert.Contains($"field \"{field}\"", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("googlePlayLink", "\"http://play.google.com/store/apps/details?id={0}\"", "its scheme is \"http\", not https")]
+    [InlineData("instagramLink", "\"https://instagram.example/{0}/\"", "its host \"instagram.example\" is not one of the configured hosts")]
+    [InlineData("myketLink", "\"https://myket.ir/app/\"", "it has no \"{0}\" for the id")]
+    [InlineData("storePageLink", "\"javascript:alert(1)\"", "its scheme is \"javascript\", not https")]
+    public void APageLinkThatMayNotBeOpenedKeepsItsDefault(string field, string json, string reason)
+    {
+        var config = AppConfigFile.Parse($"{{ \"{field}\": {json} }}", SOURCE);
+
+        AssertDefaults(config);
+        var error = Assert.Single(Errors());
+        Assert.StartsWith($"App configuration \"{SOURCE}\": field \"{field}\" is not a page link that may be opened ({reason}", error, StringComparison.Ordinal);
+        Assert.EndsWith($"keeping the default \"{typeof(AppConfig).GetField(field)!.GetValue(new AppConfig())}\".", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void PageLinksAreCheckedAgainstTheHostsTheFileGivesWhereverTheyStand()
+    {
+        var config = AppConfigFile.Parse("""
+            { "storePageLink": "https://games.example.org/crowd-cruiser", "instagramLink": "https://www.instagram.com/{0}/",
+              "linkHosts": ["games.example.org"] }
+            """, SOURCE);
+
+        Assert.Equal("https://games.example.org/crowd-cruiser", config.storePageLink);
+        Assert.Equal("https://www.instagram.com/{0}/", config.instagramLink);
+        Assert.Contains("field \"instagramLink\"", Assert.Single(Errors()), StringComparison.Ordinal);
     }
 
     [Theory]

@@ -25,6 +25,9 @@ public sealed class GemGroup : UiElement
     public static readonly Vector3 GEM_ABSORB_SCALE = new(1.2f, 1.2f, 1f);
     public const float MAX_PARTICLE_WAIT = 2f;
     public const float GEM_PITCH_STEP = 0.02f;
+
+    /// <summary>The pitch stops climbing here (a fifth up), so a long run of gems stays pleasant.</summary>
+    public const float GEM_PITCH_MAX = 1.5f;
     public const float GEM_PITCH_TIMEOUT = 0.5f;
     public const float GEM_SOUND_MIN_INTERVAL = 0.03f;
     public const float GEM_SCALE_MIN_INTERVAL = 0.03f;
@@ -233,7 +236,7 @@ public sealed class GemGroup : UiElement
         }
         lastSound = now;
         Feedback.PlaySound(PICKUP_SOUND, pitch);
-        pitch += GEM_PITCH_STEP;
+        pitch = MathF.Min(pitch + GEM_PITCH_STEP, GEM_PITCH_MAX);
         lastPitchStep = now;
     }
 

@@ -120,4 +120,18 @@ public sealed class GemGroupTests : HudFixture
         Assert.Equal(2, Sounds.Count(s => s == "vibrate selection"));
         Assert.Equal(2, Sounds.Pitched.Count);
     }
+
+    [Fact]
+    public void A_long_run_of_gems_stops_climbing_at_the_highest_pleasant_pitch()
+    {
+        for (var i = 0; i < 40; i++)
+        {
+            Events.Call<GemParticleAbsorbed>();
+            Run(0.05f);
+        }
+
+        Assert.Equal(GemGroup.GEM_PITCH_MAX, Sounds.Pitched.Max(s => s.pitch), 3);
+        Assert.Equal(GemGroup.GEM_PITCH_MAX, Sounds.Pitched[^1].pitch, 3);
+        Assert.Equal(GemGroup.GEM_PITCH_MAX, gems.Pitch, 3);
+    }
 }
