@@ -19,7 +19,7 @@ public sealed class RemoteConfigManager : Component
 
     public static RemoteConfigManager? instance;
 
-    /// <summary>The store read through; the desktop's files unless one is given before the component wakes.</summary>
+    /// <summary>The store read through; the desktop's files unless one is given before the component starts.</summary>
     public IRemoteConfigStore? store;
 
     Routine? announcement;
@@ -28,16 +28,13 @@ public sealed class RemoteConfigManager : Component
     public static string GetConfig(string key, string defaultValue) =>
         instance is { IsDestroyed: false, store: { } store } && store.TryGetValue(key, out var value) ? value : defaultValue;
 
-    protected override void Awake()
-    {
-        Singleton.SetInstance(this, ref instance);
-        store ??= FileRemoteConfigStore.CreateDefault();
-        store.Updated += OnUpdated;
-    }
+    protected override void Awake() => Singleton.SetInstance(this, ref instance);
 
     protected override void Start()
     {
-        store?.Start();
+        store ??= FileRemoteConfigStore.CreateDefault();
+        store.Updated += OnUpdated;
+        store.Start();
         StartRoutine(PollRoutine());
     }
 
