@@ -1,6 +1,7 @@
 using System.Numerics;
 using CrowdCruiser.Debug;
 using CrowdCruiser.Gameplay;
+using CrowdCruiser.Monetization;
 using CrowdCruiser.Persistence;
 using CrowdCruiser.Progression;
 using CrowdCruiser.Screens;
@@ -49,6 +50,10 @@ public static class GameScenes
         managers.AddComponent<ScoreManager>();
         managers.AddComponent<GemManager>();
         managers.AddComponent<CommonUi>();
+        managers.AddComponent<Analytics.RemoteConfigManager>();
+        managers.AddComponent<AdConfig>();
+        managers.AddComponent<AdProviderInterface>();
+        managers.AddComponent<AdManager>();
         GameAudio.Build(managers, SoundContent.Load(SoundContent.DefaultPath, SoundContent.DefaultSoundsFolder));
         managers.AddComponent<VibrationManager>();
         managers.AddComponent<SocialManager>();
