@@ -31,6 +31,10 @@ public static class Analytics
 
     public static void OnInterstitialAdStart() => Sink?.SendDesignEvent(INTERSTITIAL_AD + "Start", 1f);
 
+    public static void OnShare() => Sink?.SendDesignEvent("Social:Share", 1f);
+
+    public static void OnInstagram() => Sink?.SendDesignEvent("Social:Instagram", 1f);
+
     static void SendZone(string prefix, string zone, string suffix)
     {
         if (Sink is { } sink)

@@ -53,6 +53,7 @@ public sealed class SocialManager : Component
     {
         if (TryBegin())
         {
+            Analytics.Analytics.OnShare();
             StartRoutine(SimpleShare());
         }
     }
@@ -62,6 +63,7 @@ public sealed class SocialManager : Component
     {
         if (TryBegin())
         {
+            Analytics.Analytics.OnShare();
             StartRoutine(ScreenshotShare());
         }
     }
@@ -71,6 +73,7 @@ public sealed class SocialManager : Component
     {
         if (TryBegin())
         {
+            Analytics.Analytics.OnInstagram();
             StartRoutine(Instagram(callback));
         }
     }

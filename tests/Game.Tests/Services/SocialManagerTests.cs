@@ -1,6 +1,8 @@
+using CrowdCruiser.Analytics;
 using CrowdCruiser.Core;
 using CrowdCruiser.Services;
 using Engine;
+using Game.Tests.Monetization;
 
 namespace Game.Tests.Services;
 
@@ -39,20 +41,30 @@ public sealed class SocialManagerTests : DeviceFixture
     }
 
     [Fact]
-    public void A_second_share_while_the_first_waits_does_nothing()
+    public void A_second_share_while_the_first_waits_does_nothing_and_reports_nothing()
     {
-        social.ShareSimple();
-        Frame();
-        Assert.True(social.InProgress);
+        var reports = new RecordingSink();
+        Analytics.Sink = reports;
+        try
+        {
+            social.ShareSimple();
+            Frame();
+            Assert.True(social.InProgress);
 
-        social.ShareSimple();
-        social.ShareScreenshot();
-        social.OpenInstagram();
-        Frames(1.5f);
+            social.ShareSimple();
+            social.ShareScreenshot();
+            social.OpenInstagram();
+            Frames(1.5f);
 
-        Assert.Single(Clipboard);
-        Assert.Empty(Opener);
-        Assert.False(Directory.Exists(ScreenshotManager.Folder));
+            Assert.Single(Clipboard);
+            Assert.Empty(Opener);
+            Assert.False(Directory.Exists(ScreenshotManager.Folder));
+            Assert.Equal(["Social:Share"], reports.Events);
+        }
+        finally
+        {
+            Analytics.Sink = null;
+        }
     }
 
     [Fact]
