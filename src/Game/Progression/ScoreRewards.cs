@@ -20,15 +20,7 @@ public sealed class ScoreRewards
     public static ScoreRewards Parse(JsonElement value, string source)
     {
         var rewards = new ScoreRewards();
-        if (value.ValueKind != JsonValueKind.Object)
-        {
-            Log.Error($"Progression configuration \"{source}\": field \"{FIELD_NAME}\" is not an object; keeping the default points.");
-            return rewards;
-        }
-        foreach (var property in value.EnumerateObject())
-        {
-            rewards.Apply(property, source);
-        }
+        ProgressionGroup.Read(value, source, FIELD_NAME, "points", property => rewards.Apply(property, source));
         return rewards;
     }
 

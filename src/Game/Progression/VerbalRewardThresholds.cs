@@ -31,15 +31,7 @@ public sealed class VerbalRewardThresholds
     public static VerbalRewardThresholds Parse(JsonElement value, string source)
     {
         var thresholds = new VerbalRewardThresholds();
-        if (value.ValueKind != JsonValueKind.Object)
-        {
-            Log.Error($"Progression configuration \"{source}\": field \"{FIELD_NAME}\" is not an object; keeping the default thresholds.");
-            return thresholds;
-        }
-        foreach (var property in value.EnumerateObject())
-        {
-            thresholds.Apply(property, source);
-        }
+        ProgressionGroup.Read(value, source, FIELD_NAME, "thresholds", property => thresholds.Apply(property, source));
         return thresholds;
     }
 
