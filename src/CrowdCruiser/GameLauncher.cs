@@ -130,7 +130,7 @@ public static class GameLauncher
     {
         Application.IsDevelopmentBuild = options.Dev || IsDebugBuild;
         Application.Version = typeof(GameLauncher).Assembly.GetName().Version?.ToString(3) ?? Application.Version;
-        GameScenes.Register();
+        GameScenes.Register(options.Ads);
     }
 
     /// <summary>Checks the folder before anything else runs; the log is not open yet, so a problem goes to standard error.</summary>

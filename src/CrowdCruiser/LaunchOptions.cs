@@ -1,4 +1,5 @@
 using System.Globalization;
+using CrowdCruiser.Monetization;
 
 namespace CrowdCruiser.Launcher;
 
@@ -35,6 +36,10 @@ public sealed class LaunchOptions
                             PATH must end in ".png"
           --showcase        open the engine's showcase scene instead of the game
           --data-dir DIR    keep saves, preferences and logs in DIR instead of the per-user folder
+          --ads NAME        take ads from the provider NAME, over the "provider" of
+                            content/config/ads.json: "immediate" answers at once and shows
+                            nothing; "simulated" is a development network that answers late,
+                            fails as its "simulated" settings say and shows its ads on screen
           --dev             mark a development run (a Debug build always is one)
           --help            show this text
         """;
@@ -56,6 +61,9 @@ public sealed class LaunchOptions
     public string? CapturePath { get; private set; }
 
     public bool Autoplay { get; private set; }
+
+    /// <summary>The ad provider named on the command line, when given.</summary>
+    public AdProviderKind? Ads { get; private set; }
 
     /// <summary>The common level to start at, when given.</summary>
     public int? Level { get; private set; }
@@ -95,6 +103,19 @@ public sealed class LaunchOptions
                         else
                         {
                             error = $"--level needs a level number from 1 to {MAX_LEVEL}, not \"{level}\".";
+                        }
+                    }
+                    break;
+                case "--ads":
+                    if (TryValue(args, ref i, arg, out var ads, out error))
+                    {
+                        if (AdProviders.TryParse(ads, out var kind))
+                        {
+                            options.Ads = kind;
+                        }
+                        else
+                        {
+                            error = $"--ads needs {AdProviders.NAMES}, not \"{ads}\".";
                         }
                     }
                     break;

@@ -22,8 +22,12 @@ public static class GameScenes
     static readonly Color VersionColor = new(1f, 1f, 1f, 0.55f);
     static readonly Color BarTrackColor = new(1f, 1f, 1f, 0.16f);
 
-    public static void Register()
+    static AdProviderKind? launchAdProvider;
+
+    /// <summary>Registers the scenes; <paramref name="adProvider"/>, the command line's choice, wins over the ad record's.</summary>
+    public static void Register(AdProviderKind? adProvider = null)
     {
+        launchAdProvider = adProvider;
         Scenes.Register(STARTUP_SCENE, BuildStartupScene);
         Scenes.Register(GAME_SCENE, BuildGameScene);
         Gameplay.Levels.LevelLibrary.Register();
@@ -51,8 +55,8 @@ public static class GameScenes
         managers.AddComponent<GemManager>();
         managers.AddComponent<CommonUi>();
         managers.AddComponent<Analytics.RemoteConfigManager>();
-        managers.AddComponent<AdConfig>();
-        managers.AddComponent<AdProviderInterface>();
+        var adConfig = managers.AddComponent<AdConfig>();
+        AdProviders.Add(managers, adConfig.Settings, launchAdProvider);
         managers.AddComponent<AdManager>();
         GameAudio.Build(managers, SoundContent.Load(SoundContent.DefaultPath, SoundContent.DefaultSoundsFolder));
         managers.AddComponent<VibrationManager>();

@@ -15,6 +15,12 @@ public sealed class AdSettings
     /// <summary>The least real time between two interstitials, in seconds (0 or more).</summary>
     public float interstitialAdInterval = AdConfigBase.INTERSTITIAL_AD_INTERVAL;
 
+    /// <summary>The provider the game talks to, unless the command line names one.</summary>
+    public AdProviderKind provider = AdProviderKind.IMMEDIATE;
+
+    /// <summary>How the simulated provider behaves when it is the one.</summary>
+    public SimulatedAdSettings simulated = new();
+
     public static string DefaultPath => Path.Combine(Application.StreamingAssetsPath, RELATIVE_PATH);
 
     public static AdSettings Load(string path)
@@ -72,6 +78,19 @@ public sealed class AdSettings
                 {
                     Log.Error($"Ad configuration \"{source}\": field \"{property.Name}\" is not a number of seconds (0 or more); keeping the default {interstitialAdInterval}.");
                 }
+                return;
+            case nameof(provider):
+                if (value.ValueKind == JsonValueKind.String && AdProviders.TryParse(value.GetString()!, out var kind))
+                {
+                    provider = kind;
+                }
+                else
+                {
+                    Log.Error($"Ad configuration \"{source}\": field \"{property.Name}\" is not {AdProviders.NAMES}; keeping the default \"{AdProviders.IMMEDIATE_NAME}\".");
+                }
+                return;
+            case SimulatedAdSettings.GROUP:
+                simulated.Apply(value, source);
                 return;
             default:
                 Log.Warning($"Ad configuration \"{source}\": unknown field \"{property.Name}\" is ignored.");
