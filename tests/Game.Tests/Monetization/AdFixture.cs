@@ -182,6 +182,21 @@ public abstract class AdFixture : BusFixture
         return provider;
     }
 
+    /// <summary>The simulated network on the ad object, on the test's clock, without the manager.</summary>
+    protected SimulatedAdProvider AddSimulatedProvider(SimulatedAdSettings settings) =>
+        SetUpSimulated(AdObject.AddComponent<SimulatedAdProvider>(), settings);
+
+    /// <summary>Starts the manager with the simulated network on the test's clock.</summary>
+    protected SimulatedAdProvider StartSimulatedAds(SimulatedAdSettings settings) =>
+        StartAds<SimulatedAdProvider>(p => SetUpSimulated(p, settings));
+
+    SimulatedAdProvider SetUpSimulated(SimulatedAdProvider provider, SimulatedAdSettings settings)
+    {
+        provider.settings = settings;
+        provider.Clock = () => Now;
+        return provider;
+    }
+
     protected void Frame()
     {
         Now += FRAME;
