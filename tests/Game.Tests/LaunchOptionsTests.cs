@@ -1,4 +1,5 @@
 using CrowdCruiser.Launcher;
+using CrowdCruiser.Monetization;
 
 namespace Game.Tests;
 
@@ -87,6 +88,9 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--level", "2147483647" }, "--level needs a level number from 1 to 100000, not \"2147483647\".")]
     [InlineData(new[] { "--frames", "1", "--capture", "shot.jpg" }, "--capture needs a file name that ends in \".png\", not \"shot.jpg\".")]
     [InlineData(new[] { "--frames", "1", "--capture", "/tmp/shot" }, "--capture needs a file name that ends in \".png\", not \"/tmp/shot\".")]
+    [InlineData(new[] { "--ads" }, "--ads needs a value.")]
+    [InlineData(new[] { "--ads", "network" }, "--ads needs \"immediate\" or \"simulated\", not \"network\".")]
+    [InlineData(new[] { "--ads", "SIMULATED" }, "--ads needs \"immediate\" or \"simulated\", not \"SIMULATED\".")]
     [InlineData(new[] { "--showcase", "--autoplay" }, "--autoplay plays the game; leave out --showcase.")]
     [InlineData(new[] { "--showcase", "--level", "2" }, "--level plays the game; leave out --showcase.")]
     public void ABadLineGivesAnErrorAndNoOptions(string[] args, string expected)
@@ -94,6 +98,13 @@ public sealed class LaunchOptionsTests
         Assert.Null(LaunchOptions.Parse(args, out var error));
         Assert.Equal(expected, error);
     }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--ads", "simulated" }, AdProviderKind.SIMULATED)]
+    [InlineData(new[] { "--headless", "--ads", "immediate" }, AdProviderKind.IMMEDIATE)]
+    public void TheAdProviderIsNamedOnlyWhenGiven(string[] args, AdProviderKind? expected) =>
+        Assert.Equal(expected, Parse(args).Ads);
 
     [Fact]
     public void TheHighestLevelAndACaptureInCapitalsAreAccepted()
@@ -113,7 +124,7 @@ public sealed class LaunchOptionsTests
     [Fact]
     public void TheUsageListsEveryOption()
     {
-        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--capture", "--showcase", "--data-dir", "--dev", "--help", "--autoplay", "--level" })
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--capture", "--showcase", "--data-dir", "--dev", "--help", "--autoplay", "--level", "--ads" })
         {
             Assert.Contains(option, LaunchOptions.USAGE, StringComparison.Ordinal);
         }

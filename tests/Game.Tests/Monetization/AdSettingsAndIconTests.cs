@@ -4,13 +4,14 @@ using Engine;
 
 namespace Game.Tests.Monetization;
 
-/// <summary>The ad record's reading and the ad icon's look per store.</summary>
+/// <summary>The ad record's reading, the provider it chooses, and the ad icon's look per store.</summary>
 public sealed class AdSettingsAndIconTests : BusFixture
 {
     public override void Dispose()
     {
         App.CurrentConfig = new AppConfig();
         AdConfigBase.instance = null;
+        AdProviderInterfaceBase.instance = null;
         base.Dispose();
     }
 
@@ -28,6 +29,64 @@ public sealed class AdSettingsAndIconTests : BusFixture
         Assert.Equal(error != null, Log.History.Any(e => e.Level == LogLevel.Error && e.Message.Contains("ads-test.json", StringComparison.Ordinal) && e.Message.Contains(error!, StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("""{ "provider": "simulated" }""", AdProviderKind.SIMULATED, null)]
+    [InlineData("""{ "provider": "immediate" }""", AdProviderKind.IMMEDIATE, null)]
+    [InlineData("""{ "provider": "Simulated" }""", AdProviderKind.IMMEDIATE, "field \"provider\"")]
+    [InlineData("""{ "provider": 1 }""", AdProviderKind.IMMEDIATE, "field \"provider\"")]
+    public void TheProviderIsNamedExactlyOrKeepsTheImmediateOne(string text, AdProviderKind provider, string? error)
+    {
+        var settings = AdSettings.Parse(text, "ads-test.json");
+
+        Assert.Equal(provider, settings.provider);
+        Assert.Equal(error != null, Log.History.Any(e => e.Level == LogLevel.Error && e.Message.Contains("ads-test.json", StringComparison.Ordinal) && e.Message.Contains(error!, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void TheSimulatedGroupIsRead()
+    {
+        var simulated = AdSettings.Parse("""{ "simulated": { "loadDelay": 0, "failureRate": 0.25, "error": "NO_INTERNET", "seed": -3, "adSeconds": 2.5 } }""", "ads-test.json").simulated;
+
+        Assert.Equal((0f, 0.25f, AdManager.AdError.NO_INTERNET, -3, 2.5f), (simulated.loadDelay, simulated.failureRate, simulated.error, simulated.seed, simulated.adSeconds));
+        Assert.Null(AdSettings.Parse("""{ "simulated": { "error": "any" } }""", "ads-test.json").simulated.error);
+        Assert.DoesNotContain(Log.History, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData("""{ "loadDelay": -1 }""", "simulated.loadDelay")]
+    [InlineData("""{ "adSeconds": 0 }""", "simulated.adSeconds")]
+    [InlineData("""{ "failureRate": 1.5 }""", "simulated.failureRate")]
+    [InlineData("""{ "error": "2" }""", "simulated.error")]
+    [InlineData("""{ "error": "no_internet" }""", "simulated.error")]
+    [InlineData("""{ "seed": 1.5 }""", "simulated.seed")]
+    public void ABadSimulatedFieldKeepsItsDefaultWithAnErrorNamingIt(string group, string field)
+    {
+        var simulated = AdSettings.Parse($$"""{ "simulated": {{group}} }""", "ads-test.json").simulated;
+
+        var defaults = new SimulatedAdSettings();
+        Assert.Equal((defaults.loadDelay, defaults.failureRate, defaults.error, defaults.seed, defaults.adSeconds), (simulated.loadDelay, simulated.failureRate, simulated.error, simulated.seed, simulated.adSeconds));
+        Assert.Contains(Log.History, e => e.Level == LogLevel.Error && e.Message.Contains("ads-test.json", StringComparison.Ordinal) && e.Message.Contains($"\"{field}\"", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(AdProviderKind.IMMEDIATE, null, typeof(AdProviderInterface))]
+    [InlineData(AdProviderKind.SIMULATED, null, typeof(SimulatedAdProvider))]
+    [InlineData(AdProviderKind.IMMEDIATE, AdProviderKind.SIMULATED, typeof(SimulatedAdProvider))]
+    [InlineData(AdProviderKind.SIMULATED, AdProviderKind.IMMEDIATE, typeof(AdProviderInterface))]
+    public void TheCommandLinesProviderWinsOverTheRecords(AdProviderKind record, AdProviderKind? launch, Type expected)
+    {
+        var settings = new AdSettings { provider = record, simulated = { seed = 42 } };
+
+        var provider = AdProviders.Add(new GameObject("Managers"), settings, launch);
+
+        Assert.IsType(expected, provider);
+        Assert.Same(provider, AdProviderInterfaceBase.instance);
+        if (provider is SimulatedAdProvider simulated)
+        {
+            Assert.Same(settings.simulated, simulated.settings);
+        }
+    }
+
     [Fact]
     public void TheShippedRecordGivesTheGamesIntervalThroughTheConfig()
     {
@@ -35,6 +94,7 @@ public sealed class AdSettingsAndIconTests : BusFixture
 
         Assert.Same(config, AdConfigBase.instance);
         Assert.Equal(AdConfigBase.INTERSTITIAL_AD_INTERVAL, config.GetInterstitialAdInterval());
+        Assert.Equal(AdProviderKind.IMMEDIATE, config.Settings.provider);
         Assert.DoesNotContain(Log.History, e => e.Level >= LogLevel.Warning);
     }
 
