@@ -50,6 +50,8 @@ public static class GameScenes
         managers.AddComponent<ScoreManager>();
         managers.AddComponent<GemManager>();
         managers.AddComponent<CommonUi>();
+        managers.AddComponent<Analytics.Analytics>();
+        managers.AddComponent<Analytics.AnalyticsExtensions>();
         managers.AddComponent<Analytics.RemoteConfigManager>();
         managers.AddComponent<AdConfig>();
         managers.AddComponent<AdProviderInterface>();
