@@ -52,6 +52,8 @@ public static class GameScenes
         managers.AddComponent<CommonUi>();
         managers.AddComponent<Analytics.Analytics>();
         managers.AddComponent<Analytics.AnalyticsExtensions>();
+        managers.AddComponent<Analytics.SessionManager>();
+        managers.AddComponent<Analytics.RetentionManager>();
         managers.AddComponent<Analytics.RemoteConfigManager>();
         managers.AddComponent<AdConfig>();
         managers.AddComponent<AdProviderInterface>();
