@@ -54,6 +54,7 @@ public static class GameScenes
         managers.AddComponent<Analytics.AnalyticsExtensions>();
         managers.AddComponent<Analytics.SessionManager>();
         managers.AddComponent<Analytics.RetentionManager>();
+        managers.AddComponent<Analytics.AbTest>();
         managers.AddComponent<Analytics.RemoteConfigManager>();
         managers.AddComponent<AdConfig>();
         managers.AddComponent<AdProviderInterface>();
