@@ -50,4 +50,10 @@ public sealed class AppConfig
 
     /// <summary>This game's page for a build that targets no store; none when empty.</summary>
     public string storePageLink = "";
+
+    /// <summary>Record the analytics events as JSON lines in the data folder's "Telemetry" folder.</summary>
+    public bool telemetryLog = true;
+
+    /// <summary>The https address the analytics events are also posted to; none when empty, and never in a development run.</summary>
+    public string telemetryCollector = "";
 }

@@ -54,6 +54,11 @@ public static class GameScenes
         managers.AddComponent<ScoreManager>();
         managers.AddComponent<GemManager>();
         managers.AddComponent<CommonUi>();
+        managers.AddComponent<Analytics.Analytics>();
+        managers.AddComponent<Analytics.AnalyticsExtensions>();
+        managers.AddComponent<Analytics.SessionManager>();
+        managers.AddComponent<Analytics.RetentionManager>();
+        managers.AddComponent<Analytics.AbTest>();
         managers.AddComponent<Analytics.RemoteConfigManager>();
         var adConfig = managers.AddComponent<AdConfig>();
         AdProviders.Add(managers, adConfig.Settings, launchAdProvider);

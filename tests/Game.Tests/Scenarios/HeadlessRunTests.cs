@@ -20,7 +20,7 @@ public sealed class HeadlessRunTests : IDisposable
         var save = new GameSave(GameSave.Type.WRITE, 1);
         save.WriteInt(42);
         save.Save("gems.bin");
-        Assert.Single(GameSaveManager.instance!.SaveQueue);
+        Assert.Contains(GameSaveManager.instance!.SaveQueue, element => element.name == "gems.bin");
 
         GameLauncher.RunThenQuit(host, 1);
 
