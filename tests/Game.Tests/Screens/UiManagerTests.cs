@@ -176,7 +176,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
         Run(0.4f);
         Events.Call<Start>();
         Assert.DoesNotContain(standIns[ScreenNames.START_MENU], ui.Stack);
-        Assert.DoesNotContain(standIns[ScreenNames.CHALLENGE_START_MENU], ui.Stack);
+        Assert.False(OnStack<ChallengeStartMenu>());
         if (failedMeanwhile)
         {
             Events.Call(new Fail(0, true));
@@ -280,11 +280,11 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [InlineData(GameManager.State.PLAYING, false)]
     public void AChallengeShowsItsStartScreenAfterItsDelayWhileWaitingForTheFirstTap(GameManager.State state, bool shown)
     {
-        var startMenu = AddStandIns()[ScreenNames.CHALLENGE_START_MENU];
         var occlusionLifted = 0;
         Events.AddListener<WorldNoLongerOccluded>(this, () => occlusionLifted++);
 
         InitScene("challenge");
+        var startMenu = ui.Get<ChallengeStartMenu>()!;
         if (state == GameManager.State.PLAYING)
         {
             Events.Call<Start>();
@@ -341,13 +341,13 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [InlineData(ScreenNames.MESSAGE_BOX, false)]
     [InlineData(ScreenNames.WAIT_OVERLAY, false)]
     [InlineData(ScreenNames.START_MENU, true)]
-    [InlineData(ScreenNames.CHALLENGE_START_MENU, true)]
+    [InlineData(nameof(ChallengeStartMenu), true)]
     public void ATapIsRefusedOnlyWhileAScreenCoversTheGame(string screen, bool canStart)
     {
-        var standIns = AddStandIns();
+        AddStandIns();
         InitScene();
 
-        ui.Show(standIns[screen]);
+        ui.Show(canvas.Transform.Find(screen)!.GameObject.GetComponent<UiElement>()!);
 
         Assert.Equal(canStart, ui.CanStartGame());
     }
