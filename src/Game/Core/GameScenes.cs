@@ -53,6 +53,7 @@ public static class GameScenes
         managers.AddComponent<LevelManager>();
         managers.AddComponent<ScoreManager>();
         managers.AddComponent<GemManager>();
+        managers.AddComponent<ChallengesManager>();
         managers.AddComponent<CommonUi>();
         managers.AddComponent<Analytics.Analytics>();
         managers.AddComponent<Analytics.AnalyticsExtensions>();

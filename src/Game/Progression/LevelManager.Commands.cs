@@ -60,6 +60,11 @@ public sealed partial class LevelManager
             ConsoleError($"No challenge manager: challenge {index} cannot start.");
             return;
         }
+        if (index >= ChallengesManager.CHALLENGE_COUNT)
+        {
+            ConsoleError($"Challenge indices end at {ChallengesManager.CHALLENGE_COUNT - 1}, got {index}.");
+            return;
+        }
         bonusActivated = false;
         Challenges.StartChallenge(index);
     }

@@ -8,7 +8,6 @@ namespace CrowdCruiser.Screens;
 public static class ScreenNames
 {
     public const string START_MENU = "StartMenu";
-    public const string CHALLENGE_START_MENU = "ChallengeStartMenu";
     public const string CHALLENGES_MENU = "ChallengesMenu";
     public const string SETTINGS_MENU = "SettingsMenu";
     public const string MESSAGE_BOX = "MessageBox";
@@ -19,7 +18,7 @@ public static class ScreenNames
 
     public static readonly IReadOnlyList<string> NotBuilt =
     [
-        START_MENU, CHALLENGE_START_MENU, CHALLENGES_MENU, SETTINGS_MENU, MESSAGE_BOX, WAIT_OVERLAY, WIN_MENU, FAIL_MENU, BONUS_WIN_MENU,
+        START_MENU, CHALLENGES_MENU, SETTINGS_MENU, MESSAGE_BOX, WAIT_OVERLAY, WIN_MENU, FAIL_MENU, BONUS_WIN_MENU,
     ];
 
     /// <summary>Screens that cover the game: while one is open, a tap does not start the level.</summary>

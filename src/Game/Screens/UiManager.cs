@@ -248,7 +248,7 @@ public sealed class UiManager : UiManagerBase
     {
         if (wasChallenge)
         {
-            HideScreen(ScreenNames.CHALLENGE_START_MENU);
+            Hide<ChallengeStartMenu>();
             yield break;
         }
         HideScreen(ScreenNames.START_MENU);
@@ -275,7 +275,8 @@ public sealed class UiManager : UiManagerBase
         FlashScreen();
         if (wasChallenge)
         {
-            challengeToShowAfterSceneLoad = Challenges.GetActiveChallengeIndex() + 1;
+            Challenges.SetTryOver();
+            challengeToShowAfterSceneLoad = Challenges.GetActiveChallengeNumber();
         }
         if (wasBonusLevel)
         {
@@ -344,7 +345,7 @@ public sealed class UiManager : UiManagerBase
         }
         if (IsGameIn(GameManager.State.READY_TO_PLAY))
         {
-            ShowScreen(ScreenNames.CHALLENGE_START_MENU);
+            Show<ChallengeStartMenu>();
         }
     }
 

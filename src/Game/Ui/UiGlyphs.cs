@@ -28,11 +28,12 @@ public static class UiGlyphs
     public const string BACK = "\uF053";
     public const string HAND = "\uF25A";
     public const string SPINNER = "\uF1CE";
+    public const string HOME = "\uF015";
 
     public static readonly IReadOnlyList<string> All = new[]
     {
         GEM, KEY, SETTINGS, RESTART, SKIP, VIDEO, PLAY, STAR, LOCK, TICK, HEART, SOUND_ON, SOUND_OFF,
-        VIBRATION, BELL_ON, BELL_OFF, CLOSE, SHARE, PROFILE, BACK, HAND, SPINNER,
+        VIBRATION, BELL_ON, BELL_OFF, CLOSE, SHARE, PROFILE, BACK, HAND, SPINNER, HOME,
     };
 
     /// <summary>The codepoints of <see cref="All"/>, the glyphs the icon face loads.</summary>

@@ -21,31 +21,15 @@ public sealed class AutoPlayScenarioTests : IDisposable
 
     readonly HeadlessHost host;
     readonly AutoPilot pilot;
-    readonly TestChallenges challenges = new();
     readonly List<Fail> fails = new();
     int wins;
     int loads;
-
-    /// <summary>Starts a challenge by restarting the game scene with it active, as the challenge screen does.</summary>
-    sealed class TestChallenges : IChallengeManager
-    {
-        public int active = -1;
-
-        public int GetActiveChallengeIndex() => active;
-
-        public void StartChallenge(int index)
-        {
-            active = index;
-            SceneTransitionManager.instance!.RestartGameScene();
-        }
-    }
 
     public AutoPlayScenarioTests()
     {
         host = new HeadlessHost();
         Log.ClearHistory();
         GameScenes.Register();
-        Challenges.Manager = challenges;
         Assert.True(host.Boot(GameScenes.STARTUP_SCENE));
         var driver = new GameObject("Driver");
         driver.AddComponent<DoNotDestroyOnLoad>();

@@ -160,7 +160,8 @@ public sealed class ProgressionScenarioTests : IDisposable
     [InlineData("level 0")]
     [InlineData("bonus -2")]
     [InlineData("teleport 3")]
-    [InlineData("challenge 0")]
+    [InlineData("challenge -1")]
+    [InlineData("challenge 15")]
     public void BadCommandLinesPrintAnErrorAndChangeNothing(string commandLine)
     {
         var count = loaded.Count;
@@ -171,6 +172,28 @@ public sealed class ProgressionScenarioTests : IDisposable
         Assert.Equal(1, Levels.GetBonusLevelNumber());
         Assert.Contains(Log.History, e => e.Level == LogLevel.Error);
         Assert.NotEmpty(DebugConsole.LogLines);
+    }
+
+    [Fact]
+    public void AChallengeStaysThroughItsOwnRestartAndEndsAtTheRestartAfterItsWin()
+    {
+        Run("challenge 3");
+        Assert.Equal((LevelType.CHALLENGE, 4), loaded[^1]);
+        Assert.True(MessageManager.instance!.AskBool(ChallengesManager.IS_CHALLENGE_LEVEL_QUERY));
+
+        EventManager.instance!.Call(new Win(0, false, 0));
+        Run("restart");
+
+        Assert.Equal((LevelType.COMMON, 1), loaded[^1]);
+        Assert.False(MessageManager.instance.AskBool(ChallengesManager.IS_CHALLENGE_LEVEL_QUERY));
+        GameSaveManager.instance!.Flush();
+        var save = new GameSave(GameSave.Type.READ, -1);
+        save.Load(ChallengesManager.SAVE_FILE_NAME);
+        var count = save.ReadCount(2);
+        var finished = Enumerable.Range(0, count).Select(_ => (save.ReadBool(false), save.ReadBool(false))).ToArray();
+        Assert.Equal((1, 15), (save.GetVersion(), count));
+        Assert.Equal([3], Enumerable.Range(0, 15).Where(i => finished[i].Item1));
+        Assert.True(save.ReadBool(false));
     }
 
     [Fact]

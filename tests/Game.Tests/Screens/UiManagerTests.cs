@@ -26,6 +26,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     readonly LevelManager levels;
     readonly List<string> backAsked = new();
     int activeChallenge = -1;
+    int triesOver;
 
     /// <summary>A screen of the name of one to come: it keeps the data it was shown with and may consume the back button.</summary>
     sealed class StandIn : UiElement
@@ -68,6 +69,8 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     int IChallengeManager.GetActiveChallengeIndex() => activeChallenge;
 
     void IChallengeManager.StartChallenge(int index) => activeChallenge = index;
+
+    void IChallengeManager.SetTryOver() => triesOver++;
 
     void InitScene(string kind = "common")
     {
@@ -176,7 +179,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
         Run(0.4f);
         Events.Call<Start>();
         Assert.DoesNotContain(standIns[ScreenNames.START_MENU], ui.Stack);
-        Assert.DoesNotContain(standIns[ScreenNames.CHALLENGE_START_MENU], ui.Stack);
+        Assert.False(OnStack<ChallengeStartMenu>());
         if (failedMeanwhile)
         {
             Events.Call(new Fail(0, true));
@@ -260,6 +263,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
         Assert.Equal(counters, ui.gemGroup.IsShowing());
         Assert.Equal(counters, ui.keyGroup!.IsShowing());
         Assert.Equal(kind == "challenge" ? 5 : -1, ui.challengeToShowAfterSceneLoad);
+        Assert.Equal(kind == "challenge" ? 1 : 0, triesOver);
     }
 
     [Fact]
@@ -280,11 +284,11 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [InlineData(GameManager.State.PLAYING, false)]
     public void AChallengeShowsItsStartScreenAfterItsDelayWhileWaitingForTheFirstTap(GameManager.State state, bool shown)
     {
-        var startMenu = AddStandIns()[ScreenNames.CHALLENGE_START_MENU];
         var occlusionLifted = 0;
         Events.AddListener<WorldNoLongerOccluded>(this, () => occlusionLifted++);
 
         InitScene("challenge");
+        var startMenu = ui.Get<ChallengeStartMenu>()!;
         if (state == GameManager.State.PLAYING)
         {
             Events.Call<Start>();
@@ -297,6 +301,38 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
         Assert.DoesNotContain(startMenu, ui.Stack);
         Run(0.04f);
         Assert.Equal(shown, ui.Stack.Contains(startMenu));
+    }
+
+    [Fact]
+    public void TheChallengeStartScreenNamesTheChallengeAndLetsTapsThroughButItsHomeButton()
+    {
+        var starts = 0;
+        Events.AddListener<Start>(this, () => starts++);
+        InitScene("challenge");
+        Run(0.32f);
+        var startMenu = ui.Get<ChallengeStartMenu>()!;
+        Assert.Equal("Challenge #5", startMenu.Transform.Find("Card/Title")!.GameObject.GetComponent<Label>()!.Text);
+
+        var home = startMenu.Transform.Find(ChallengeStartMenu.HOME_BUTTON)!.GameObject;
+        var homeRect = RectTransform.Of(home).GetScreenRect();
+        Assert.True(EventSystem.IsOverUI(new Vector2(homeRect.X + homeRect.Width / 2f, homeRect.Y + homeRect.Height / 2f)));
+        var card = RectTransform.Of(startMenu.Transform.Find(ChallengeStartMenu.CARD)!.GameObject).GetScreenRect();
+        var cardCentre = new Vector2(card.X + card.Width / 2f, card.Y + card.Height / 2f);
+        Assert.False(EventSystem.IsOverUI(cardCentre));
+        Frame(cardCentre.X, cardCentre.Y, true, FRAME);
+        Assert.Equal(1, starts);
+    }
+
+    [Fact]
+    public void TheHomeButtonLeavesTheChallengeForTheChallengesScreen()
+    {
+        InitScene("challenge");
+        Run(0.32f);
+
+        ui.Get<ChallengeStartMenu>()!.Transform.Find(ChallengeStartMenu.HOME_BUTTON)!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
+
+        Assert.Equal(5, ui.challengeToShowAfterSceneLoad);
+        Assert.Equal(1, triesOver);
     }
 
     [Fact]
@@ -341,13 +377,13 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [InlineData(ScreenNames.MESSAGE_BOX, false)]
     [InlineData(ScreenNames.WAIT_OVERLAY, false)]
     [InlineData(ScreenNames.START_MENU, true)]
-    [InlineData(ScreenNames.CHALLENGE_START_MENU, true)]
+    [InlineData(nameof(ChallengeStartMenu), true)]
     public void ATapIsRefusedOnlyWhileAScreenCoversTheGame(string screen, bool canStart)
     {
-        var standIns = AddStandIns();
+        AddStandIns();
         InitScene();
 
-        ui.Show(standIns[screen]);
+        ui.Show(canvas.Transform.Find(screen)!.GameObject.GetComponent<UiElement>()!);
 
         Assert.Equal(canStart, ui.CanStartGame());
     }

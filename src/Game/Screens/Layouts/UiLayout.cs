@@ -23,6 +23,7 @@ public static class UiSceneLayout
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
         HudLayout.Build(canvas);
+        ChallengeStartMenuLayout.Build(canvas);
         new GameObject(UiManager.INVENTORY_EFFECTS_NAME, canvas.Transform).Stretch();
         BuildFlash(canvas);
 
