@@ -293,9 +293,14 @@ public sealed class ParticleSystem : Component
     /// <summary>Advances the system by a time step outside the frame loop (tools and previews).</summary>
     public void Simulate(float deltaTime) => Step(deltaTime);
 
-    /// <summary>A copy takes its own settings (gradients and curves stay shared) and restarts the seed's sequence.</summary>
+    /// <summary>
+    /// A copy takes its own settings (gradients and curves stay shared), starts without particles
+    /// (the original's live ones are not the copy's to show) and restarts the seed's sequence.
+    /// </summary>
     internal override void OnCopied(IReadOnlyDictionary<object, object> copies)
     {
+        particles = Array.Empty<Particle>();
+        count = 0;
         Main = Main.Copy();
         Emission = Emission.Copy();
         Shape = Shape.Copy();

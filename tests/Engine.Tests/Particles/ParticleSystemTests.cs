@@ -159,7 +159,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void ACopyOwnsItsSettingsAndIsPulledByTheCopyOfAFieldInsideItsTree()
+    public void ACopyOwnsItsSettingsStartsEmptyAndIsPulledByTheCopyOfAFieldInsideItsTree()
     {
         var outside = new GameObject("Outside").AddComponent<ParticleForceField>();
         var original = MakeSystem(s =>
@@ -169,7 +169,9 @@ public sealed class ParticleSystemTests : IDisposable
             s.Emission.AddBurst(new ParticleBurst(0f, 3));
         });
 
+        original.Emit(2);
         var copy = GameObject.Instantiate(original);
+        Assert.Equal(0, copy.ParticleCount);
         copy.Main.MaxParticles = 1;
         copy.Emission.ClearBursts();
         copy.ExternalForces.RemoveInfluence(1);

@@ -23,7 +23,7 @@ public static class UiSceneLayout
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
         HudLayout.Build(canvas);
-        new GameObject(UiManager.INVENTORY_EFFECTS_NAME, canvas.Transform).Stretch();
+        InventoryEffectsLayout.Build(canvas);
         BuildFlash(canvas);
 
         new GameObject(EVENT_SYSTEM_NAME).AddComponent<EventSystem>();
