@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using CrowdCruiser.Core;
 using CrowdCruiser.Events.UI;
+using CrowdCruiser.Ui;
 using Engine;
 using EndEvent = CrowdCruiser.Events.Core.End;
 
@@ -233,8 +234,7 @@ public sealed class InventoryEffectsManager : Component
         var remaining = particleCount;
         while (remaining > 0)
         {
-            var place = effect.System.Transform.Position;
-            effect.System.Transform.Position = new Vector3(position.X, position.Y, place.Z);
+            RectTransform.Of(effect.System.GameObject).MoveTo(position);
             var count = Math.Min(EMIT_STEP, remaining);
             effect.System.Emit(count);
             remaining -= count;

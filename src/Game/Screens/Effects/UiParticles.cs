@@ -20,7 +20,7 @@ public sealed class UiParticles : Component
     public float glyphSize = 32f;
     public Color color = UiStyle.Cyan;
 
-    readonly List<Transform> glyphs = new();
+    readonly List<RectTransform> glyphs = new();
     ParticleSystem? system;
     int shown;
 
@@ -46,22 +46,21 @@ public sealed class UiParticles : Component
                 continue;
             }
             var shape = Glyph(live++);
-            var local = Transform.InverseTransformPoint(particle.Position);
-            shape.LocalPosition = local with { Z = 0f };
-            shape.LocalScale = new Vector3(particle.Size, particle.Size, 1f);
+            shape.MoveTo(particle.Position);
+            shape.Transform.LocalScale = new Vector3(particle.Size, particle.Size, 1f);
         }
         HideFrom(live);
     }
 
     protected override void OnDisable() => HideFrom(0);
 
-    Transform Glyph(int index)
+    RectTransform Glyph(int index)
     {
         if (index == glyphs.Count)
         {
-            var made = UiStyle.Icon(GameObject, GLYPH_CHILD, glyph, glyphSize, color, outlined: true);
-            RectTransform.Of(made).SizeDelta = new Vector2(glyphSize * 1.3f);
-            glyphs.Add(made.Transform);
+            var made = RectTransform.Of(UiStyle.Icon(GameObject, GLYPH_CHILD, glyph, glyphSize, color, outlined: true));
+            made.SizeDelta = new Vector2(glyphSize * 1.3f);
+            glyphs.Add(made);
         }
         var shape = glyphs[index];
         if (index >= shown)
