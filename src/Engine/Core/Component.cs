@@ -55,6 +55,12 @@ public abstract class Component
     /// <summary>Sets the flag without enable callbacks, for a copy not yet in any scene.</summary>
     internal void SetEnabledFlag(bool value) => enabled = value;
 
+    /// <summary>
+    /// Called on a copy once its fields are copied, with each original of the copied tree mapped
+    /// to its copy: a component whose settings live in objects of its own makes them its copy's own.
+    /// </summary>
+    internal virtual void OnCopied(IReadOnlyDictionary<object, object> copies) { }
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);

@@ -39,6 +39,10 @@ internal static class ObjectCopier
         {
             ComponentFieldCopier.Copy(component, (Component)map[component], map);
         }
+        foreach (var component in components)
+        {
+            ((Component)map[component]).OnCopied(map);
+        }
         Place(copy.Transform, original.Transform, parent, placement, position, rotation);
         Join(copy, parent);
         return copy;

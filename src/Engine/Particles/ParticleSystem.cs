@@ -87,6 +87,8 @@ public sealed class ParticleSystem : Component
             get => maxParticles;
             set => maxParticles = Math.Max(0, value);
         }
+
+        internal MainModule Copy() => (MainModule)MemberwiseClone();
     }
 
     public sealed class EmissionModule
@@ -103,6 +105,13 @@ public sealed class ParticleSystem : Component
         public void AddBurst(ParticleBurst burst) => bursts.Add(burst);
 
         public void ClearBursts() => bursts.Clear();
+
+        internal EmissionModule Copy()
+        {
+            var copy = new EmissionModule { Enabled = Enabled, RateOverTime = RateOverTime };
+            copy.bursts.AddRange(bursts);
+            return copy;
+        }
     }
 
     public sealed class ShapeModule
@@ -117,6 +126,8 @@ public sealed class ParticleSystem : Component
         public float Angle { get; set; } = 25f;
 
         public Vector3 BoxSize { get; set; } = Vector3.One;
+
+        internal ShapeModule Copy() => (ShapeModule)MemberwiseClone();
     }
 
     public sealed class ColorOverLifetimeModule
@@ -124,6 +135,8 @@ public sealed class ParticleSystem : Component
         public bool Enabled { get; set; }
 
         public ColorGradient Color { get; set; } = ColorGradient.Linear(Engine.Color.White, Engine.Color.White);
+
+        internal ColorOverLifetimeModule Copy() => (ColorOverLifetimeModule)MemberwiseClone();
     }
 
     public sealed class SizeOverLifetimeModule
@@ -131,6 +144,8 @@ public sealed class ParticleSystem : Component
         public bool Enabled { get; set; }
 
         public ParticleCurve Size { get; set; } = ParticleCurve.Linear(1f, 1f);
+
+        internal SizeOverLifetimeModule Copy() => (SizeOverLifetimeModule)MemberwiseClone();
     }
 
     /// <summary>The force fields that act on this system's particles.</summary>
@@ -163,19 +178,30 @@ public sealed class ParticleSystem : Component
         public void RemoveInfluence(ParticleForceField field) => influences.Remove(field);
 
         public void RemoveAllInfluences() => influences.Clear();
+
+        /// <summary>The same fields, except that those of the copied tree become their copies.</summary>
+        internal ExternalForcesModule Copy(IReadOnlyDictionary<object, object> copies)
+        {
+            var copy = new ExternalForcesModule { Enabled = Enabled };
+            foreach (var field in influences)
+            {
+                copy.influences.Add(copies.TryGetValue(field, out var mapped) ? (ParticleForceField)mapped : field);
+            }
+            return copy;
+        }
     }
 
-    public MainModule Main { get; } = new();
+    public MainModule Main { get; private set; } = new();
 
-    public EmissionModule Emission { get; } = new();
+    public EmissionModule Emission { get; private set; } = new();
 
-    public ShapeModule Shape { get; } = new();
+    public ShapeModule Shape { get; private set; } = new();
 
-    public ColorOverLifetimeModule ColorOverLifetime { get; } = new();
+    public ColorOverLifetimeModule ColorOverLifetime { get; private set; } = new();
 
-    public SizeOverLifetimeModule SizeOverLifetime { get; } = new();
+    public SizeOverLifetimeModule SizeOverLifetime { get; private set; } = new();
 
-    public ExternalForcesModule ExternalForces { get; } = new();
+    public ExternalForcesModule ExternalForces { get; private set; } = new();
 
     /// <summary>The look of the particles for the backend (texture, colour); null draws plain squares.</summary>
     public Material? Material { get; set; }
@@ -266,6 +292,23 @@ public sealed class ParticleSystem : Component
 
     /// <summary>Advances the system by a time step outside the frame loop (tools and previews).</summary>
     public void Simulate(float deltaTime) => Step(deltaTime);
+
+    /// <summary>
+    /// A copy takes its own settings (gradients and curves stay shared), starts without particles
+    /// (the original's live ones are not the copy's to show) and restarts the seed's sequence.
+    /// </summary>
+    internal override void OnCopied(IReadOnlyDictionary<object, object> copies)
+    {
+        particles = Array.Empty<Particle>();
+        count = 0;
+        Main = Main.Copy();
+        Emission = Emission.Copy();
+        Shape = Shape.Copy();
+        ColorOverLifetime = ColorOverLifetime.Copy();
+        SizeOverLifetime = SizeOverLifetime.Copy();
+        ExternalForces = ExternalForces.Copy(copies);
+        random = new Random(randomSeed);
+    }
 
     /// <summary>Enabled particle systems in the order they were enabled, for the backend.</summary>
     public static IReadOnlyList<ParticleSystem> AllParticleSystems => enabledSystems;

@@ -38,6 +38,19 @@ public static class UiPlacement
     }
 
     /// <summary>
+    /// Moves the object's pivot to a point of the world (screen pixels on the canvas) through its
+    /// anchored position, which the canvas's layout pass applies every frame: a position set on
+    /// the transform alone would snap back before the frame is drawn.
+    /// </summary>
+    public static void MoveTo(this RectTransform rect, Vector3 worldPosition)
+    {
+        var parent = rect.Transform.Parent;
+        var local = parent == null ? worldPosition : parent.InverseTransformPoint(worldPosition);
+        var current = rect.Transform.LocalPosition;
+        rect.AnchoredPosition += new Vector2(local.X - current.X, local.Y - current.Y);
+    }
+
+    /// <summary>
     /// Stacks the object's active children top to bottom, <paramref name="spacing"/> apart, inside
     /// <paramref name="padding"/>, each keeping its height and stretched to the width, and makes the
     /// object as tall as its children. A layout pass moves the children every frame: tween their

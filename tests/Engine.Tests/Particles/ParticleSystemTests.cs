@@ -157,4 +157,27 @@ public sealed class ParticleSystemTests : IDisposable
 
         Assert.Equal(2, system.ParticleCount);
     }
+
+    [Fact]
+    public void ACopyOwnsItsSettingsStartsEmptyAndIsPulledByTheCopyOfAFieldInsideItsTree()
+    {
+        var outside = new GameObject("Outside").AddComponent<ParticleForceField>();
+        var original = MakeSystem(s =>
+        {
+            s.ExternalForces.AddInfluence(new GameObject("Field", s.Transform).AddComponent<ParticleForceField>());
+            s.ExternalForces.AddInfluence(outside);
+            s.Emission.AddBurst(new ParticleBurst(0f, 3));
+        });
+
+        original.Emit(2);
+        var copy = GameObject.Instantiate(original);
+        Assert.Equal(0, copy.ParticleCount);
+        copy.Main.MaxParticles = 1;
+        copy.Emission.ClearBursts();
+        copy.ExternalForces.RemoveInfluence(1);
+
+        Assert.Equal((1000, 1, 2), (original.Main.MaxParticles, original.Emission.Bursts.Count, original.ExternalForces.InfluenceCount));
+        Assert.Same(copy.Transform.Find("Field")!.GameObject.GetComponent<ParticleForceField>(), copy.ExternalForces.GetInfluence(0));
+        Assert.Same(outside, GameObject.Instantiate(original).ExternalForces.GetInfluence(1));
+    }
 }

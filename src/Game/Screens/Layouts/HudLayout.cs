@@ -43,6 +43,8 @@ public static class HudLayout
     static readonly Vector2 GemPillSize = new(176f, 60f);
     const float GEM_PILL_RIM = 3f;
     const float GEM_GLYPH = 34f;
+    const float GEM_ICON_X = 14f;
+    const float GEM_ICON = 44f;
 
     const float KEY_GLYPH = 30f;
     const float KEY_SPACING = 36f;
@@ -63,6 +65,12 @@ public static class HudLayout
 
     const float HIGHSCORE_SIZE = 26f;
     const float ADDED_SCORE_SIZE = 40f;
+
+    /// <summary>The centre of the gem counter's glyph, in from the canvas's top-right corner: where reward gems land.</summary>
+    public static readonly Vector2 GemGlyphFromTopRight = new(SIDE + GemPillSize.X - GEM_ICON_X - GEM_ICON / 2f, ROW_1);
+
+    /// <summary>The centre of the first key, in from the canvas's top-left corner.</summary>
+    public static readonly Vector2 FirstKeyFromTopLeft = new(FIRST_KEY_X, ROW_2);
 
     public static void Build(GameObject canvas)
     {
@@ -215,7 +223,7 @@ public static class HudLayout
         gems.AddComponent<CanvasGroup>();
         gems.AddComponent<SafeAreaUiElement>();
         UiStyle.Icon(gems, GemGroup.ICON, UiGlyphs.GEM, GEM_GLYPH, UiStyle.Cyan)
-            .Place(UiAlignment.MiddleLeft, new Vector2(14f, 0f), new Vector2(44f, 44f));
+            .Place(UiAlignment.MiddleLeft, new Vector2(GEM_ICON_X, 0f), new Vector2(GEM_ICON, GEM_ICON));
         var count = UiStyle.Label(gems, GemGroup.TEXT, "0", UiStyle.Count)
             .Place(UiAlignment.MiddleLeft, new Vector2(64f, 0f), new Vector2(GemPillSize.X - 64f - 12f, 44f));
         LeftAligned(count);

@@ -24,7 +24,7 @@ public static class UiSceneLayout
         canvas.AddComponent<CanvasScaler>();
         HudLayout.Build(canvas);
         ChallengeStartMenuLayout.Build(canvas);
-        new GameObject(UiManager.INVENTORY_EFFECTS_NAME, canvas.Transform).Stretch();
+        InventoryEffectsLayout.Build(canvas);
         BuildFlash(canvas);
 
         new GameObject(EVENT_SYSTEM_NAME).AddComponent<EventSystem>();
