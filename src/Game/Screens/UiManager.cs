@@ -283,7 +283,7 @@ public sealed class UiManager : UiManagerBase
             {
                 Hide<ScoreGroup>(fade: true, animated: false);
             }
-            ShowScreen(ScreenNames.BONUS_WIN_MENU, fade: true);
+            Show<BonusWinMenu>(fade: true);
             return;
         }
         ShowWinMenu(win);
@@ -299,7 +299,7 @@ public sealed class UiManager : UiManagerBase
         {
             Hide<ScoreGroup>(fade: true, animated: false);
         }
-        ShowScreen(ScreenNames.WIN_MENU, fade: true, data: win);
+        Show<WinMenu>(fade: true, data: win);
         Hide<LevelNumberIndicator>();
         if (wasChallenge)
         {
@@ -322,7 +322,7 @@ public sealed class UiManager : UiManagerBase
         Hide<InGameMenu>(fade: true, animated: false);
         Hide<LevelNumberIndicator>(fade: true, animated: false);
         yield return new WaitRealSeconds(FAIL_MENU_DELAY);
-        ShowScreen(ScreenNames.FAIL_MENU, fade: true, data: fail);
+        Show<FailMenu>(fade: true, data: fail);
     }
 
     void OnRevive()
@@ -332,7 +332,7 @@ public sealed class UiManager : UiManagerBase
         {
             Show<InGameMenu>(fade: true, animated: false);
         }
-        HideScreen(ScreenNames.FAIL_MENU, fade: true);
+        Hide<FailMenu>(fade: true);
         Show<LevelNumberIndicator>(fade: true, animated: false);
     }
 

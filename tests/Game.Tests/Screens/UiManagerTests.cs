@@ -152,7 +152,6 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [Fact]
     public void WinningABonusLevelTakesTheBannerDownAndShowsTheBonusWinScreen()
     {
-        var bonusWin = AddStandIns()[ScreenNames.BONUS_WIN_MENU];
         InitScene("bonus");
         Events.Call<Start>();
         Run(1f);
@@ -161,7 +160,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
 
         Assert.True(ui.bonusLevelIndicatorDisappeared);
         Assert.Equal(new[] { ScreenNames.BONUS_WIN_MENU }, StackNames());
-        Assert.True(Ui.IsActive(bonusWin.GameObject));
+        Assert.True(ui.IsActive<BonusWinMenu>());
     }
 
     [Theory]
@@ -191,7 +190,6 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [Fact]
     public void TheFailScreenComesSixTenthsOfASecondLaterInRealTime()
     {
-        var failMenu = AddStandIns()[ScreenNames.FAIL_MENU];
         InitScene();
         Events.Call<Start>();
         Run(1f);
@@ -203,14 +201,14 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
         Assert.False(OnStack<InGameMenu>());
         Assert.False(OnStack<LevelNumberIndicator>());
         Run(0.58f);
-        Assert.Null(failMenu.data);
+        Assert.False(OnStack<FailMenu>());
         Run(0.04f);
-        Assert.Same(fail, failMenu.data);
-        Assert.Contains(failMenu, ui.Stack);
+        Assert.True(OnStack<FailMenu>());
+        Assert.Equal("40% Completed", canvas.Transform.Find("FailMenu/ProgressInfo")!.GameObject.GetComponent<Label>()!.Text);
     }
 
     [Fact]
-    public void WithoutAFailScreenItsAbsenceIsLoggedOnce()
+    public void WithoutAStartScreenItsAbsenceIsLoggedOnce()
     {
         for (var level = 0; level < 2; level++)
         {
@@ -218,7 +216,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
             Events.Call(new Fail(0, true));
             Run(0.62f);
         }
-        Assert.Equal(1, Missing(ScreenNames.FAIL_MENU));
+        Assert.Equal(0, Missing(ScreenNames.FAIL_MENU));
         Assert.Equal(1, Missing(ScreenNames.START_MENU));
     }
 
@@ -228,15 +226,16 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [InlineData("challenge", false)]
     public void AReviveHidesTheFailScreenAndReturnsToPlay(string kind, bool inGameMenu)
     {
-        var failMenu = AddStandIns()[ScreenNames.FAIL_MENU];
         InitScene(kind);
         Events.Call<Start>();
         Events.Call(new Fail(0, true));
         Run(1f);
+        var failShown = OnStack<FailMenu>();
 
         Events.Call<Revive>();
 
-        Assert.DoesNotContain(failMenu, ui.Stack);
+        Assert.True(failShown);
+        Assert.False(OnStack<FailMenu>());
         Assert.True(OnStack<LevelNumberIndicator>());
         Assert.Equal(inGameMenu, OnStack<InGameMenu>());
     }
@@ -246,7 +245,6 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [InlineData("challenge", false)]
     public void WinningShowsTheWinScreenWithTheWinAndTheCountersOutsideChallenges(string kind, bool counters)
     {
-        var winMenu = AddStandIns()[ScreenNames.WIN_MENU];
         InitScene(kind);
         Events.Call<Start>();
         Run(1f);
@@ -255,7 +253,6 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
 
         Events.Call(win);
 
-        Assert.Same(win, winMenu.data);
         Assert.Equal(new[] { ScreenNames.WIN_MENU }, StackNames());
         Assert.Equal(counters, ui.gemGroup.IsShowing());
         Assert.Equal(counters, ui.keyGroup!.IsShowing());
@@ -347,7 +344,13 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
         var standIns = AddStandIns();
         InitScene();
 
-        ui.Show(standIns[screen]);
+        object? data = screen switch
+        {
+            ScreenNames.WIN_MENU => new Win(0, false, 0),
+            ScreenNames.FAIL_MENU => new Fail(0, true),
+            _ => null,
+        };
+        ui.Show(standIns.TryGetValue(screen, out var standIn) ? standIn : canvas.Transform.Find(screen)!.GameObject.GetComponent<UiElement>()!, data: data);
 
         Assert.Equal(canStart, ui.CanStartGame());
     }

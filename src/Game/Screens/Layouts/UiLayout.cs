@@ -23,6 +23,9 @@ public static class UiSceneLayout
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
         HudLayout.Build(canvas);
+        WinMenuLayout.Build(canvas);
+        FailMenuLayout.Build(canvas);
+        BonusWinMenuLayout.Build(canvas);
         new GameObject(UiManager.INVENTORY_EFFECTS_NAME, canvas.Transform).Stretch();
         BuildFlash(canvas);
 
