@@ -89,7 +89,11 @@ public sealed class FailMenu : UiElement
         StopCountdown();
         StopAllRoutines();
         EndScreen.PopBanner(banner);
-        EndScreen.SetActive(bannerText, true);
+        if (bannerText != null)
+        {
+            Ui.SetActive(bannerText, true);
+            Ui.PlayAppearAnimation(bannerText);
+        }
 
         var offered = OffersSecondChance(fail.canRevive, reviveUseCount, RewardedAds.IsRewardedAdReady());
         if (secondChance != null)

@@ -22,10 +22,8 @@ public static class BonusWinMenuLayout
     {
         var root = EndScreenLayout.Root(canvas, nameof(BonusWinMenu), UiStyle.WIN_SCRIM);
         var menu = root.AddComponent<BonusWinMenu>();
-        var banner = EndScreenLayout.Banner(root, BonusWinMenu.BANNER, "Texts", BonusWinMenu.BONUS_COMPLETE, UiStyle.Gold, new TextLook(UiStyle.TITLE_FONT, UiStyle.BANNER_SIZE, UiStyle.Ink));
+        var banner = EndScreenLayout.Banner(root, BonusWinMenu.BANNER, "Texts", BonusWinMenu.BONUS_COMPLETE, UiStyle.Gold, new TextLook(UiStyle.TITLE_FONT, UiStyle.BANNER_SIZE, UiStyle.Ink), withLevelNumber: false);
         banner.AddComponent<CanvasGroup>();
-        banner.Transform.Find(EndScreenLayout.DISC)!.GameObject.SetActive(false);
-        banner.Transform.Find("Texts/" + WinMenu.LEVEL_NUMBER)!.GameObject.SetActive(false);
         Collected(root);
 
         var claim = EndScreenLayout.Button(root, BonusWinMenu.CLAIM_BUTTON, BonusWinMenu.CLAIM_PREFIX + BonusWinMenu.CLAIM_MULTIPLIER, UiStyle.GoldButton, CLAIM_Y, menu.OnClaimPressed);

@@ -25,6 +25,9 @@ public static class EndScreenLayout
     const float AMOUNT_GEM_SIZE = 44f;
     const float AMOUNT_GAP = 10f;
 
+    /// <summary>The amount ends this far right of the centre, so amount and gem together sit about centred.</summary>
+    const float AMOUNT_SHIFT = 4f;
+
     /// <summary>A screen's root with its Ink scrim, which takes the touches meant for the scene below.</summary>
     public static GameObject Root(GameObject canvas, string name, float scrim)
     {
@@ -38,17 +41,24 @@ public static class EndScreenLayout
     /// The banner: a ribbon with a disc on its top edge; its "Texts" hold the two-line "Text" on
     /// the ribbon and the "LevelNumber" in the disc, and pop in of their own.
     /// </summary>
-    public static GameObject Banner(GameObject root, string name, string textsName, string text, Color ribbon, TextLook textLook)
+    public static GameObject Banner(GameObject root, string name, string textsName, string text, Color ribbon, TextLook textLook, bool withLevelNumber = true)
     {
         var banner = new GameObject(name, root.Transform).Place(UiAlignment.TopCenter, new Vector2(0f, BANNER_Y - RibbonSize.Y / 2f), RibbonSize);
         UiStyle.Panel(banner, RIBBON, RibbonSize, ribbon, UiStyle.BUTTON_RADIUS).Stretch().GetComponent<Image>()!.RaycastTarget = false;
-        var disc = UiStyle.Pill(banner, DISC, new Vector2(DISC_SIZE), UiStyle.White, UiStyle.Ink, DISC_RIM);
-        RectTransform.Of(disc).AnchoredPosition = new Vector2(0f, BANNER_Y - DISC_Y);
+        if (withLevelNumber)
+        {
+            var disc = UiStyle.Pill(banner, DISC, new Vector2(DISC_SIZE), UiStyle.White, UiStyle.Ink, DISC_RIM);
+            RectTransform.Of(disc).AnchoredPosition = new Vector2(0f, BANNER_Y - DISC_Y);
+        }
 
         var texts = new GameObject(textsName, banner.Transform).Stretch();
         texts.AddComponent<AnimatedUiElement>();
         var label = UiStyle.Label(texts, WinMenu.TEXT, text, textLook).Stretch(UiStyle.RIM_WIDTH).GetComponent<Label>()!;
         label.WordWrap = false;
+        if (!withLevelNumber)
+        {
+            return banner;
+        }
         var number = UiStyle.Label(texts, WinMenu.LEVEL_NUMBER, "1", new TextLook(UiStyle.TITLE_FONT, UiStyle.BANNER_SIZE, UiStyle.Ink));
         var rect = RectTransform.Of(number);
         rect.SizeDelta = new Vector2(DISC_SIZE);
@@ -66,19 +76,19 @@ public static class EndScreenLayout
         return button;
     }
 
-    /// <summary>The button's "Text" becomes an amount followed by a gem.</summary>
+    /// <summary>The button's "Text" becomes an amount followed by a gem; the amount grows leftwards from it.</summary>
     public static void GemAmount(GameObject button, Color gemColor)
     {
         var label = button.Transform.Find(UiStyle.TEXT_CHILD)!.GameObject;
         var rect = RectTransform.Of(label);
-        rect.OffsetMax = new Vector2(-(UiStyle.PrimaryButton.X / 2f - AMOUNT_GAP / 2f - AMOUNT_GEM_SIZE / 2f), rect.OffsetMax.Y);
+        rect.OffsetMax = new Vector2(-(UiStyle.PrimaryButton.X / 2f - AMOUNT_SHIFT), rect.OffsetMax.Y);
         var text = label.GetComponent<Label>()!;
         text.Alignment = UiAlignment.MiddleRight;
         text.FontSize = UiStyle.BUTTON_NUMBER_SIZE;
         var gem = UiStyle.Icon(button, GEM_ICON, UiGlyphs.GEM, AMOUNT_GEM_SIZE, gemColor, outlined: true);
         var gemRect = RectTransform.Of(gem);
         gemRect.SizeDelta = new Vector2(AMOUNT_GEM_SIZE + 8f);
-        gemRect.AnchoredPosition = new Vector2(AMOUNT_GAP / 2f + AMOUNT_GEM_SIZE / 2f + AMOUNT_GEM_SIZE / 2f, UiStyle.LIP_HEIGHT / 2f);
+        gemRect.AnchoredPosition = new Vector2(AMOUNT_SHIFT + AMOUNT_GAP + AMOUNT_GEM_SIZE / 2f, UiStyle.LIP_HEIGHT / 2f);
     }
 
     /// <summary>A text button ("No thanks", "Tap to restart"): words over the scene on a hit area the finger finds.</summary>

@@ -32,6 +32,8 @@ public static class WinMenuLayout
     static readonly Vector2 OfferSize = new(480f, 112f);
     static readonly Vector2 ChipSize = new(88f, 56f);
     const float CHIP_TEXT_SIZE = 40f;
+    const float NO_THANKS_GEM = 30f;
+    const float NO_THANKS_GEM_X = 40f;
 
     /// <summary>The dial from its left end: each band's multiplier, its colour and its span in degrees.</summary>
     static readonly (int multiplier, Color color, float span)[] bands =
@@ -66,8 +68,6 @@ public static class WinMenuLayout
         reward.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var text = UiStyle.Label(reward, WinMenu.TEXT, "+0", new TextLook(UiStyle.TITLE_FONT, UiStyle.BUTTON_NUMBER_SIZE, UiStyle.White, true));
         Half(text, left: false);
-        UiStyle.Icon(reward, EndScreenLayout.GEM_ICON, UiGlyphs.GEM, 44f, UiStyle.Cyan, outlined: true)
-            .Place(UiAlignment.MiddleRight, new Vector2(8f, 0f), new Vector2(52f));
     }
 
     static void InstagramOffer(GameObject root, WinMenu menu)
@@ -158,12 +158,17 @@ public static class WinMenuLayout
     {
         var button = EndScreenLayout.TextButton(root, WinMenu.CLAIM_NO_THANKS_BUTTON, "0", NO_THANKS_Y, menu.OnGetRewardsPressed);
         button.AddComponent<CanvasGroup>();
-        var amount = button.Transform.Find(UiStyle.TEXT_CHILD)!.GameObject;
-        Half(amount, left: false);
-        var caption = UiStyle.Label(button, "Caption", "No thanks,", UiStyle.SceneBody);
-        Half(caption, left: true);
-        UiStyle.Icon(button, EndScreenLayout.GEM_ICON, UiGlyphs.GEM, 30f, UiStyle.Cyan, outlined: true)
-            .Place(UiAlignment.MiddleRight, new Vector2(-8f, 0f), new Vector2(40f));
+        // "No thanks," then the gem, then the amount growing rightwards from it: the line sits about centred.
+        var amount = RectTransform.Of(button.Transform.Find(UiStyle.TEXT_CHILD)!.GameObject);
+        amount.OffsetMin = new Vector2(UiStyle.TextButton.X / 2f + NO_THANKS_GEM_X + NO_THANKS_GEM / 2f + 4f, 0f);
+        amount.GameObject.GetComponent<Label>()!.Alignment = UiAlignment.MiddleLeft;
+        var caption = UiStyle.Label(button, "Caption", "No thanks,", UiStyle.SceneBody).Stretch();
+        RectTransform.Of(caption).OffsetMax = new Vector2(-(UiStyle.TextButton.X / 2f - NO_THANKS_GEM_X + NO_THANKS_GEM / 2f + 4f), 0f);
+        caption.GetComponent<Label>()!.Alignment = UiAlignment.MiddleRight;
+        caption.GetComponent<Label>()!.WordWrap = false;
+        var gem = UiStyle.Icon(button, EndScreenLayout.GEM_ICON, UiGlyphs.GEM, NO_THANKS_GEM, UiStyle.Cyan, outlined: true);
+        RectTransform.Of(gem).SizeDelta = new Vector2(NO_THANKS_GEM + 8f);
+        RectTransform.Of(gem).AnchoredPosition = new Vector2(NO_THANKS_GEM_X, 0f);
     }
 
     /// <summary>One of two labels meeting at the parent's centre line.</summary>
