@@ -52,8 +52,6 @@ public sealed class BonusWinMenu : UiElement
     /// <summary>The screen is up and has not yet paid or let go.</summary>
     public bool Showing { get; private set; }
 
-    public int CollectedGems => collectedGems;
-
     /// <summary>The gems a claim adds: with those already collected they make the tenfold total.</summary>
     public static int ClaimGems(int collected) => collected * (CLAIM_MULTIPLIER - 1);
 

@@ -57,9 +57,6 @@ public sealed class FailMenu : UiElement
     RewardedRequest? request;
     bool subscribed;
 
-    /// <summary>Revives used in this level.</summary>
-    public int ReviveUseCount => reviveUseCount;
-
     /// <summary>A second chance is offered when the fail allows one, fewer than two were used, and an ad is ready.</summary>
     public static bool OffersSecondChance(bool canRevive, int reviveUseCount, bool adReady) =>
         canRevive && reviveUseCount < MAX_REVIVE_USE_COUNT && adReady;

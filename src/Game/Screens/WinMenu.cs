@@ -88,12 +88,6 @@ public sealed class WinMenu : UiElement
     /// <summary>The multiplier the pointer stands on.</summary>
     public int OscillatorMultiplier => oscillatorMultiplier;
 
-    /// <summary>The reward with the perfect bonus: what the claim multiplies.</summary>
-    public int LevelRewardGems => levelRewardGems;
-
-    /// <summary>A claim's ad is on its way.</summary>
-    public bool ClaimPending => request?.Pending ?? false;
-
     public override bool OnShowRequiresData() => true;
 
     /// <summary>The multiplier of a pointer turned by the angle from upright: the middle of the dial pays most.</summary>
