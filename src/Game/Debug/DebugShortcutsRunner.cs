@@ -6,8 +6,7 @@ namespace CrowdCruiser.Debug;
 /// <summary>
 /// The debug tools' place among the long-lived managers: a run starts with empty command and
 /// shortcut registries, queues the registration of the tools' own commands, and polls the
-/// shortcuts once a frame. Until the win and fail screens exist, R restarts the game scene in
-/// every run: it is a player's only way on after a win or a fail.
+/// shortcuts once a frame (R restarts the game scene in a development run).
 /// </summary>
 public sealed class DebugShortcutsRunner : Component
 {
@@ -32,15 +31,7 @@ public sealed class DebugShortcutsRunner : Component
         }
     }
 
-    protected override void Update()
-    {
-        DebugShortcuts.Poll();
-        // A development run has the key among the shortcuts; a player's run has no shortcuts.
-        if (!DebugShortcuts.Enabled && DebugShortcuts.KeyWentDown(RESET_KEY))
-        {
-            ResetScene();
-        }
-    }
+    protected override void Update() => DebugShortcuts.Poll();
 
     static void RegisterCommands()
     {

@@ -34,6 +34,9 @@ public sealed class ScoreManager : Component
     public int scoreBeforeFail;
     public int scoreMultiplier = 1;
 
+    /// <summary>The level was failed and not yet revived nor left: a revive may give the streak back.</summary>
+    bool failPending;
+
     public int GetScore() => score;
 
     public int GetHighscore() => highscore;
@@ -77,6 +80,7 @@ public sealed class ScoreManager : Component
         events.AddListener<Win>(this, OnWin);
         events.AddListener<Fail>(this, OnFail);
         events.AddListener<Revive>(this, OnRevive);
+        events.AddListener<Events.Core.End>(this, () => failPending = false);
         events.AddListener<CloudSaveLoaded>(this, Load);
     }
 
@@ -115,6 +119,7 @@ public sealed class ScoreManager : Component
     void OnStart()
     {
         scoreBeforeFail = 0;
+        failPending = false;
         if (LevelManager.instance is { IsDestroyed: false } levels)
         {
             scoreMultiplier = CalculateScoreMultiplier(levels.GetCommonLevelNumber());
@@ -153,17 +158,20 @@ public sealed class ScoreManager : Component
             return;
         }
         highscore = Math.Max(highscore, score);
+        failPending = true;
         scoreBeforeFail = score;
         score = 0;
         Save();
     }
 
+    /// <summary>Gives back the streak the fail wiped; a revive that comes once the fail is over (late, or twice) has none to give.</summary>
     void OnRevive()
     {
-        if (IsChallengeActive)
+        if (IsChallengeActive || !failPending)
         {
             return;
         }
+        failPending = false;
         score = scoreBeforeFail;
         scoreBeforeFail = 0;
         Save();

@@ -284,7 +284,7 @@ public sealed class UiManager : UiManagerBase
             {
                 Hide<ScoreGroup>(fade: true, animated: false);
             }
-            ShowScreen(ScreenNames.BONUS_WIN_MENU, fade: true);
+            Show<BonusWinMenu>(fade: true);
             return;
         }
         ShowWinMenu(win);
@@ -300,7 +300,7 @@ public sealed class UiManager : UiManagerBase
         {
             Hide<ScoreGroup>(fade: true, animated: false);
         }
-        ShowScreen(ScreenNames.WIN_MENU, fade: true, data: win);
+        Show<WinMenu>(fade: true, data: win);
         Hide<LevelNumberIndicator>();
         if (wasChallenge)
         {
@@ -323,7 +323,7 @@ public sealed class UiManager : UiManagerBase
         Hide<InGameMenu>(fade: true, animated: false);
         Hide<LevelNumberIndicator>(fade: true, animated: false);
         yield return new WaitRealSeconds(FAIL_MENU_DELAY);
-        ShowScreen(ScreenNames.FAIL_MENU, fade: true, data: fail);
+        Show<FailMenu>(fade: true, data: fail);
     }
 
     void OnRevive()
@@ -333,7 +333,7 @@ public sealed class UiManager : UiManagerBase
         {
             Show<InGameMenu>(fade: true, animated: false);
         }
-        HideScreen(ScreenNames.FAIL_MENU, fade: true);
+        Hide<FailMenu>(fade: true);
         Show<LevelNumberIndicator>(fade: true, animated: false);
     }
 

@@ -145,6 +145,35 @@ public sealed class ScoreManagerTests : BusFixture
         Assert.Empty(changes);
     }
 
+    [Theory]
+    [InlineData("revive")]
+    [InlineData("end")]
+    [InlineData("start")]
+    public void AReviveGivesTheScoreBackOnlyWhileTheFailIsPending(string meanwhile)
+    {
+        WriteFile(FileOf(500, 400));
+        var manager = Start();
+        Events.Call(new Fail(0, true));
+        switch (meanwhile)
+        {
+            case "revive":
+                Events.Call<Revive>();
+                break;
+            case "end":
+                Events.Call<CrowdCruiser.Events.Core.End>();
+                break;
+            default:
+                Events.Call<CrowdCruiser.Events.Progression.Start>();
+                break;
+        }
+        Add(meanwhile == "revive" ? 0 : 7);
+        var before = manager.GetScore();
+
+        Events.Call<Revive>();
+
+        Assert.Equal(before, manager.GetScore());
+    }
+
     [Fact]
     public void FailingWithNoScoreIsNoRecordEvenWithNoHighscore()
     {

@@ -8,7 +8,7 @@ using LevelType = CrowdCruiser.Progression.LevelManager.LevelType;
 
 namespace Game.Tests.Scenarios;
 
-/// <summary>The real game booted as a player's run: no debug shortcut, but R still restarts the level.</summary>
+/// <summary>The real game booted as a player's run: no debug shortcut, and no key moves the level on (the end screens do).</summary>
 public sealed class PlayersRunTests : IDisposable
 {
     readonly List<(LevelType type, int number)> loaded = new();
@@ -26,7 +26,7 @@ public sealed class PlayersRunTests : IDisposable
     }
 
     [Fact]
-    public void OnlyRActsAndNoShortcutIsRegistered()
+    public void NoKeyActsAndNoShortcutIsRegistered()
     {
         using var host = new HeadlessHost();
         GameScenes.Register();
@@ -37,17 +37,13 @@ public sealed class PlayersRunTests : IDisposable
 
         Assert.Empty(DebugShortcuts.ConsoleShortcuts);
         Assert.Empty(DebugShortcuts.ActionShortcuts);
-        foreach (var key in new[] { Key.RightBracket, Key.X, Key.Z, Key.M })
+        foreach (var key in new[] { Key.RightBracket, Key.X, Key.Z, Key.M, DebugShortcutsRunner.RESET_KEY })
         {
             host.PressKey(key);
             host.RunFrames(40);
         }
         Assert.Equal(new[] { (LevelType.COMMON, 1) }, loaded);
         Assert.Equal(1, LevelManager.instance!.GetCommonLevelNumber());
-
-        host.PressKey(DebugShortcutsRunner.RESET_KEY);
-        host.RunFrames(40);
-        Assert.Equal(new[] { (LevelType.COMMON, 1), (LevelType.COMMON, 1) }, loaded);
     }
 
     [Fact]

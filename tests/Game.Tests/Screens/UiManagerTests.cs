@@ -155,7 +155,6 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [Fact]
     public void WinningABonusLevelTakesTheBannerDownAndShowsTheBonusWinScreen()
     {
-        var bonusWin = AddStandIns()[ScreenNames.BONUS_WIN_MENU];
         InitScene("bonus");
         Events.Call<Start>();
         Run(1f);
@@ -164,7 +163,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
 
         Assert.True(ui.bonusLevelIndicatorDisappeared);
         Assert.Equal(new[] { ScreenNames.BONUS_WIN_MENU }, StackNames());
-        Assert.True(Ui.IsActive(bonusWin.GameObject));
+        Assert.True(ui.IsActive<BonusWinMenu>());
     }
 
     [Theory]
@@ -194,7 +193,6 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [Fact]
     public void TheFailScreenComesSixTenthsOfASecondLaterInRealTime()
     {
-        var failMenu = AddStandIns()[ScreenNames.FAIL_MENU];
         InitScene();
         Events.Call<Start>();
         Run(1f);
@@ -206,14 +204,14 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
         Assert.False(OnStack<InGameMenu>());
         Assert.False(OnStack<LevelNumberIndicator>());
         Run(0.58f);
-        Assert.Null(failMenu.data);
+        Assert.False(OnStack<FailMenu>());
         Run(0.04f);
-        Assert.Same(fail, failMenu.data);
-        Assert.Contains(failMenu, ui.Stack);
+        Assert.True(OnStack<FailMenu>());
+        Assert.Equal("40% Completed", canvas.Transform.Find("FailMenu/ProgressInfo")!.GameObject.GetComponent<Label>()!.Text);
     }
 
     [Fact]
-    public void WithoutAFailScreenItsAbsenceIsLoggedOnce()
+    public void WithoutAStartScreenItsAbsenceIsLoggedOnce()
     {
         for (var level = 0; level < 2; level++)
         {
@@ -221,7 +219,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
             Events.Call(new Fail(0, true));
             Run(0.62f);
         }
-        Assert.Equal(1, Missing(ScreenNames.FAIL_MENU));
+        Assert.Equal(0, Missing(ScreenNames.FAIL_MENU));
         Assert.Equal(1, Missing(ScreenNames.START_MENU));
     }
 
@@ -231,15 +229,16 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [InlineData("challenge", false)]
     public void AReviveHidesTheFailScreenAndReturnsToPlay(string kind, bool inGameMenu)
     {
-        var failMenu = AddStandIns()[ScreenNames.FAIL_MENU];
         InitScene(kind);
         Events.Call<Start>();
         Events.Call(new Fail(0, true));
         Run(1f);
+        var failShown = OnStack<FailMenu>();
 
         Events.Call<Revive>();
 
-        Assert.DoesNotContain(failMenu, ui.Stack);
+        Assert.True(failShown);
+        Assert.False(OnStack<FailMenu>());
         Assert.True(OnStack<LevelNumberIndicator>());
         Assert.Equal(inGameMenu, OnStack<InGameMenu>());
     }
@@ -249,7 +248,6 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [InlineData("challenge", false)]
     public void WinningShowsTheWinScreenWithTheWinAndTheCountersOutsideChallenges(string kind, bool counters)
     {
-        var winMenu = AddStandIns()[ScreenNames.WIN_MENU];
         InitScene(kind);
         Events.Call<Start>();
         Run(1f);
@@ -258,7 +256,6 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
 
         Events.Call(win);
 
-        Assert.Same(win, winMenu.data);
         Assert.Equal(new[] { ScreenNames.WIN_MENU }, StackNames());
         Assert.Equal(counters, ui.gemGroup.IsShowing());
         Assert.Equal(counters, ui.keyGroup!.IsShowing());
@@ -380,10 +377,16 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [InlineData(nameof(ChallengeStartMenu), true)]
     public void ATapIsRefusedOnlyWhileAScreenCoversTheGame(string screen, bool canStart)
     {
-        AddStandIns();
+        var standIns = AddStandIns();
         InitScene();
 
-        ui.Show(canvas.Transform.Find(screen)!.GameObject.GetComponent<UiElement>()!);
+        object? data = screen switch
+        {
+            ScreenNames.WIN_MENU => new Win(0, false, 0),
+            ScreenNames.FAIL_MENU => new Fail(0, true),
+            _ => null,
+        };
+        ui.Show(standIns.TryGetValue(screen, out var standIn) ? standIn : canvas.Transform.Find(screen)!.GameObject.GetComponent<UiElement>()!, data: data);
 
         Assert.Equal(canStart, ui.CanStartGame());
     }

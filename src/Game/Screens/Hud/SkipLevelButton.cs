@@ -8,12 +8,15 @@ namespace CrowdCruiser.Screens;
 
 /// <summary>
 /// The in-game menu's skip button: a rewarded ad pays for winning the level at once. The game
-/// all but stops while the ad is asked for and runs again whatever its outcome.
+/// all but stops while the ad is asked for and runs again whatever its outcome, also when no
+/// answer comes or the level ends first.
 /// </summary>
 public sealed class SkipLevelButton : Component
 {
     /// <summary>Not 0, so timed gameplay still creeps on and nothing divides by a zero step.</summary>
     public const float AD_TIME_SCALE = 0.001f;
+
+    RewardedRequest? request;
 
     public void OnPressed()
     {
@@ -21,8 +24,8 @@ public sealed class SkipLevelButton : Component
         {
             return;
         }
-        Time.TimeScale = AD_TIME_SCALE;
-        RewardedAds.ShowRewardedAd(RewardedAds.SKIP_LEVEL_ZONE, OnAdWatched, OnAdFailed);
+        request ??= new RewardedRequest(this, AD_TIME_SCALE);
+        request.Ask(RewardedAds.SKIP_LEVEL_ZONE, OnAdWatched);
     }
 
     protected override void Awake()
@@ -33,11 +36,5 @@ public sealed class SkipLevelButton : Component
         }
     }
 
-    static void OnAdWatched()
-    {
-        Time.TimeScale = 1f;
-        EventManager.instance?.Call<SkipLevel>();
-    }
-
-    static void OnAdFailed() => Time.TimeScale = 1f;
+    static void OnAdWatched() => EventManager.instance?.Call<SkipLevel>();
 }

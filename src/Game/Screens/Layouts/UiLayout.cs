@@ -24,6 +24,9 @@ public static class UiSceneLayout
         canvas.AddComponent<CanvasScaler>();
         HudLayout.Build(canvas);
         ChallengeStartMenuLayout.Build(canvas);
+        WinMenuLayout.Build(canvas);
+        FailMenuLayout.Build(canvas);
+        BonusWinMenuLayout.Build(canvas);
         InventoryEffectsLayout.Build(canvas);
         BuildFlash(canvas);
 

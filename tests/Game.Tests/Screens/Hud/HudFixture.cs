@@ -77,9 +77,11 @@ public abstract class HudFixture : UiFixture
     }
 
     /// <summary>Answers that the challenge at a 0-based index is being played.</summary>
-    protected sealed class ActiveChallenge(int index) : IChallengeManager
+    protected sealed class ActiveChallenge(int index, bool finishedForFirstTime = true) : IChallengeManager
     {
         public int GetActiveChallengeIndex() => index;
+
+        public bool WasCurrentChallengeFinishedForFirstTime() => finishedForFirstTime;
 
         public void StartChallenge(int challenge)
         {

@@ -110,6 +110,34 @@ public sealed class InGameMenuTests : HudFixture
         Assert.Equal(outcome, string.Join(",", raised.Where(r => r == "SkipLevel")));
     }
 
+    [Theory]
+    [InlineData("end")]
+    [InlineData("timeout")]
+    public void A_skip_whose_answer_never_comes_gives_the_game_its_time_back_and_a_late_answer_skips_nothing(string givenUp)
+    {
+        var ads = new FakeAds(true);
+        RewardedAds.Manager = ads;
+        Begin<InGameMenu>();
+        Events.Call<Start>();
+        var skip = Child("InGameMenu/SkipButton").GetComponent<SkipLevelButton>()!;
+        skip.OnPressed();
+        skip.OnPressed();
+
+        if (givenUp == "end")
+        {
+            Events.Call<CrowdCruiser.Events.Core.End>();
+        }
+        else
+        {
+            Run(RewardedRequest.ANSWER_TIMEOUT + FRAME);
+        }
+        ads.Success!();
+
+        Assert.Single(ads.Zones);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.DoesNotContain("SkipLevel", raised);
+    }
+
     [Fact]
     public void The_joystick_is_sized_by_its_radius_and_put_away_while_disabled()
     {
