@@ -145,10 +145,10 @@ sealed class FontLibrary : IDisposable
             {
                 return font;
             }
-            // raylib warns for every glyph taller than the nominal size (accents, brackets in
-            // display faces); those glyphs are packed and drawn whole, so the warnings are noise.
+            // raylib warns for every glyph taller than the nominal size (accents, brackets, icons);
+            // the packed atlas holds them whole, so the warnings are noise.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            font = Raylib.LoadFontEx(path, sizes[i], codepoints, codepoints.Length);
+            font = LoadPacked(path, sizes[i], codepoints);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (font.Texture.Id == Raylib.GetFontDefault().Texture.Id && fallback != null)
             {
@@ -160,6 +160,58 @@ sealed class FontLibrary : IDisposable
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             loaded[i] = font;
             return font;
+        }
+
+        /// <summary>
+        /// What raylib's LoadFontEx does, but with the atlas packed by glyph rectangles. LoadFontEx
+        /// packs rows of the nominal height and copies taller glyphs (icon glyphs, accented capitals
+        /// of display faces) past the end of its atlas, which corrupts memory at large sizes.
+        /// raylib's default font stands for a file that cannot be read.
+        /// </summary>
+        static unsafe Font LoadPacked(string file, int size, int[] codepoints)
+        {
+            const int PADDING = 4;
+            const int PACK_BY_RECTANGLES = 1;
+            var dataSize = 0;
+            var data = Raylib.LoadFileData(file, ref dataSize);
+            if (data == null)
+            {
+                return Raylib.GetFontDefault();
+            }
+            try
+            {
+                GlyphInfo* glyphs;
+                fixed (int* points = codepoints)
+                {
+                    glyphs = Raylib.LoadFontData(data, dataSize, size, points, codepoints.Length, FontType.Default);
+                }
+                if (glyphs == null)
+                {
+                    return Raylib.GetFontDefault();
+                }
+                Rectangle* recs;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, PADDING, PACK_BY_RECTANGLES);
+                var font = new Font
+                {
+                    BaseSize = size,
+                    GlyphCount = codepoints.Length,
+                    GlyphPadding = PADDING,
+                    Glyphs = glyphs,
+                    Recs = recs,
+                    Texture = Raylib.LoadTextureFromImage(atlas),
+                };
+                for (var g = 0; g < codepoints.Length; g++)
+                {
+                    Raylib.UnloadImage(glyphs[g].Image);
+                    glyphs[g].Image = Raylib.ImageFromImage(atlas, recs[g]);
+                }
+                Raylib.UnloadImage(atlas);
+                return font;
+            }
+            finally
+            {
+                Raylib.UnloadFileData(data);
+            }
         }
 
         public void Dispose()
