@@ -1,4 +1,5 @@
 using System.Collections;
+using CrowdCruiser.Core;
 using CrowdCruiser.Events.Progression;
 using Engine;
 
@@ -7,9 +8,10 @@ namespace CrowdCruiser.Gameplay;
 /// <summary>
 /// Turns the player's car's contacts into gameplay, by the tag of the other object: people are
 /// counted or called in, obstacles and stronger cars cost people and make the car skid, a gate
-/// stops the car and fails the level, weaker cars are beaten, bus stops hand over their waiting
-/// people, the end line wins the level, and on bonus levels gems are picked up. People taken and
-/// weaker cars beaten earn points; a quick chain of people and a beaten car earn praise.
+/// stops the car and fails the level (after a second chance the car drives on through it), weaker
+/// cars are beaten, bus stops hand over their waiting people, the end line wins the level, and on
+/// bonus levels gems are picked up. People taken and weaker cars beaten earn points; a quick chain
+/// of people and a beaten car earn praise.
 /// </summary>
 public sealed class CarCollisions : Component
 {
@@ -41,13 +43,32 @@ public sealed class CarCollisions : Component
     int chainLength;
     float lastPersonTime = float.NegativeInfinity;
 
+    /// <summary>The last gate that stopped the car, and the one a second chance lets it drive through.</summary>
+    GameObject? stoppingGate;
+    GameObject? forgivenGate;
+
     protected override void Awake()
     {
         carEvolution = GetComponent<CarEvolution>();
         carSkid = GetComponent<CarSkid>();
     }
 
-    protected override void Start() => once = false;
+    protected override void Start()
+    {
+        once = false;
+        if (EventManager.instance is { IsDestroyed: false } events)
+        {
+            events.AddListener<Revive>(this, OnRevive);
+        }
+    }
+
+    void OnRevive()
+    {
+        if (carSkid != null && carSkid.DriveOn())
+        {
+            forgivenGate = stoppingGate;
+        }
+    }
 
     /// <summary>The object whose tag a contact is judged by: the collider's object, else its body's.</summary>
     public static GameObject TaggedObject(Collision collision)
@@ -87,7 +108,8 @@ public sealed class CarCollisions : Component
                 other.GetComponentInParent<ObstacleCollisions>()?.ActiveBrokens(Transform);
                 LosePeople(PEOPLE_LOST_ON_HIT);
                 break;
-            case GATE_TAG:
+            case GATE_TAG when other != forgivenGate:
+                stoppingGate = other;
                 Services.Feedback.PlaySound(SKID_SOUND);
                 carSkid?.SkidEffects(true);
                 break;

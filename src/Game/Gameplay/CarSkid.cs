@@ -7,7 +7,8 @@ namespace CrowdCruiser.Gameplay;
 /// <summary>
 /// The skid after a hit: the car swings its nose out and back with skid marks shown, while its
 /// speed is thrown back and recovers. At a gate the player's car brakes to a stop and the level
-/// fails; a beaten other car shoots forward, shrinks and is removed.
+/// fails, until a second chance lets it drive on; a beaten other car shoots forward, shrinks and
+/// is removed.
 /// </summary>
 public sealed class CarSkid : Component
 {
@@ -19,7 +20,7 @@ public sealed class CarSkid : Component
     public CarMovement? carMovement;
     public OtherCarMovement? otherCarMovement;
 
-    /// <summary>The player's car braked to a stop at a gate; nothing gets it moving again.</summary>
+    /// <summary>The player's car braked to a stop at a gate; only a second chance gets it moving again.</summary>
     bool stoppedAtGate;
 
     /// <summary>The player's speed routines and speed tweens that may still run; a gate stop ends them all.</summary>
@@ -81,6 +82,24 @@ public sealed class CarSkid : Component
         speedRoutines.Add(StartRoutine(PlayerSpeed(isGate)));
     }
 
+    /// <summary>
+    /// Gets the player's car moving again after it stopped at a gate: forward movement and
+    /// steering come back on and the speed recovers as after a hit. False when it had not stopped.
+    /// </summary>
+    public bool DriveOn()
+    {
+        if (!stoppedAtGate || carMovement == null)
+        {
+            return false;
+        }
+        stoppedAtGate = false;
+        EndSpeedChanges();
+        carMovement.canMoveForward = true;
+        carMovement.tempXSpeed = carMovement.xSpeed;
+        RecoverSpeed(carMovement.speed);
+        return true;
+    }
+
     /// <summary>Stops the running speed routines and their tweens, so an earlier hit's recovery cannot restart the car.</summary>
     void EndSpeedChanges()
     {
@@ -139,7 +158,7 @@ public sealed class CarSkid : Component
         {
             TrackSpeed(TweenSpeed(-v, T, Ease.OutExpo));
             yield return new WaitSeconds(T);
-            TrackSpeed(TweenSpeed(v, 2f * T, Ease.OutQuart));
+            RecoverSpeed(v);
             yield return new WaitSeconds(2f * T);
             yield break;
         }
@@ -163,6 +182,8 @@ public sealed class CarSkid : Component
         TweenSpeed(v, 2f * T, Ease.OutQuart);
         yield return new WaitSeconds(2f * T);
     }
+
+    void RecoverSpeed(float v) => TrackSpeed(TweenSpeed(v, 2f * SPEED_TIME, Ease.OutQuart));
 
     void TrackSpeed(Tween tween)
     {

@@ -48,8 +48,9 @@ public sealed class CloseCalls : Component
             {
                 return;
             }
-            // A broken obstacle was hit, not missed.
-            if (!sighting.gone && MathF.Abs(sighting.lateral - movement.xOffset) - sighting.halfWidth - survey.CarHalfWidth <= CLOSE_GAP)
+            // A broken obstacle was hit, not missed; a gate driven through after a second chance was touched.
+            var room = MathF.Abs(sighting.lateral - movement.xOffset) - sighting.halfWidth - survey.CarHalfWidth;
+            if (!sighting.gone && room >= 0f && room <= CLOSE_GAP)
             {
                 Count++;
                 GameplayLinks.AddScore(GameplayLinks.ScoreRewards.closeCall);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrowdCruiser.Events.Progression;
 using CrowdCruiser.Gameplay;
 using Engine;
 
@@ -146,6 +147,33 @@ public sealed class CarCollisionsTests : IDisposable
         Assert.Equal(0.6f, game.FailTimes[0] - contactAt, 2);
         Assert.Equal((0, true), (fail.progressPercent, fail.canRevive));
         Assert.Equal(0f, car.Movement.tempSpeed);
+    }
+
+    [Fact]
+    public void AfterASecondChanceTheCarDrivesOnThroughTheGateThatStoppedItUpToItsSpeedWhileLaterGatesStillStopIt()
+    {
+        var car = Car();
+        GameplayFixture.Box(level.Transform, "Gate", new Vector3(0f, 1f, 15f), new Vector3(20f, 4f, 0.5f));
+        GameplayFixture.Box(level.Transform, "Gate", new Vector3(0f, 1f, 60f), new Vector3(20f, 4f, 0.5f));
+        game.Step();
+        game.StartCar();
+        Assert.True(game.StepUntil(() => game.Fails.Count == 1));
+
+        // Without a second chance the car stays where it stopped.
+        var stoppedAt = car.Movement.distanceTravelled;
+        game.Seconds(3f);
+        Assert.Equal((0f, stoppedAt), (car.Movement.tempSpeed, car.Movement.distanceTravelled));
+
+        game.Events.Call<Revive>();
+        game.Seconds(1.1f);
+        Assert.Equal(car.Movement.speed, car.Movement.tempSpeed);
+        Assert.True(game.StepUntil(() => car.Movement.distanceTravelled > 20f));
+        Assert.Single(game.Fails);
+
+        Assert.True(game.StepUntil(() => game.Fails.Count == 2));
+        game.Seconds(1f);
+        Assert.Equal(0f, car.Movement.tempSpeed);
+        Assert.InRange(car.Movement.distanceTravelled, 50f, 58f);
     }
 
     [Fact]

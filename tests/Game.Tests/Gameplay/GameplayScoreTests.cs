@@ -77,4 +77,23 @@ public sealed class GameplayScoreTests : IDisposable
         Assert.Equal(expected, game.Scores.Count(points => points == POINTS.closeCall));
         Assert.Equal(expected * POINTS.closeCall, game.Scores.Sum());
     }
+
+    [Fact]
+    public void DrivingOnThroughAGateAfterASecondChanceIsNoCloseCall()
+    {
+        var closeCalls = new GameObject(GameplayScene.CLOSE_CALLS_NAME).AddComponent<CloseCalls>();
+        GameplayLinks.Level = level;
+        var car = Car();
+        GameplayFixture.Box(level.Transform, "Gate", new Vector3(0f, 1f, 30f), new Vector3(2f, 2f, 1f));
+        game.Step();
+        game.Events.Call<Start>();
+        game.StartCar();
+        Assert.True(game.StepUntil(() => game.Fails.Count == 1));
+
+        game.Events.Call<Revive>();
+        Assert.True(game.StepUntil(() => car.Movement.distanceTravelled > 45f));
+
+        Assert.Equal(0, closeCalls.Count);
+        Assert.Empty(game.Scores);
+    }
 }

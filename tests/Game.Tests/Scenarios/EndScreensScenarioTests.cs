@@ -12,7 +12,7 @@ namespace Game.Tests.Scenarios;
 /// <summary>
 /// The real game on the headless host, played through its end screens with taps: a won level's
 /// "Next" brings the next level; a failed one is revived through this build's immediate ad
-/// provider, skipped to its win (the car stays stopped at the gate) and left for the next level.
+/// provider, driven on through the gate to the end line and left for the next level.
 /// </summary>
 public sealed class EndScreensScenarioTests : IDisposable
 {
@@ -66,11 +66,13 @@ public sealed class EndScreensScenarioTests : IDisposable
     }
 
     [Fact]
-    public void AFailedLevelIsRevivedThroughTheAdThenFinishedAndLeftForTheNext()
+    public void AFailedLevelIsRevivedThroughTheAdThenDrivenToItsEndLineAndLeftForTheNext()
     {
         pilot.crash = true;
         Assert.True(host.RunUntil(() => State is GameManager.State.WON or GameManager.State.FAILED, host.FramesFor(LEVEL_TIME_LIMIT)));
         Assert.Equal(GameManager.State.FAILED, State);
+        // One fail is enough: after the second chance the driver steers for the end line.
+        pilot.crash = false;
         Assert.True(host.RunUntil(() => Up("FailMenu/SecondChance/AdButton"), host.FramesFor(3f)));
         Assert.Equal(1f, Part("FailMenu/SecondChance").GetComponent<CanvasGroup>()!.Alpha);
 
@@ -81,9 +83,12 @@ public sealed class EndScreensScenarioTests : IDisposable
         Assert.DoesNotContain(Ui.Stack, e => e is FailMenu);
         Assert.Contains(Ui.Stack, e => e is InGameMenu);
 
-        Assert.True(host.RunUntil(() => Up("InGameMenu/SkipButton"), host.FramesFor(2f)));
-        Tap("InGameMenu/SkipButton");
-        Assert.True(host.RunUntil(() => State == GameManager.State.WON, host.FramesFor(2f)));
+        pilot.Enabled = true;
+        Assert.True(host.RunUntil(() => State is GameManager.State.WON or GameManager.State.FAILED, host.FramesFor(LEVEL_TIME_LIMIT)));
+        Assert.Equal(GameManager.State.WON, State);
+        Assert.Equal(1, revives);
+        // Won at the end line, not skipped to.
+        Assert.True(pilot.Survey.Evolution!.GetComponent<CarCollisions>()!.once);
         Assert.True(host.RunUntil(() => Up("WinMenu/NextButton"), host.FramesFor(3f)));
         TapNext();
 
