@@ -5,8 +5,8 @@ namespace CrowdCruiser.Debug;
 
 /// <summary>
 /// The debug tools' place among the long-lived managers: a run starts with empty command and
-/// shortcut registries, queues the registration of the tools' own commands, and polls the
-/// shortcuts once a frame. Until the win and fail screens exist, R restarts the game scene in
+/// shortcut registries, queues the registration of the tools' own commands and, in a
+/// development run, the building of the console window, and polls the shortcuts once a frame. Until the win and fail screens exist, R restarts the game scene in
 /// every run: it is a player's only way on after a win or a fail.
 /// </summary>
 public sealed class DebugShortcutsRunner : Component
@@ -42,10 +42,15 @@ public sealed class DebugShortcutsRunner : Component
         }
     }
 
-    static void RegisterCommands()
+    /// <summary>The tools' commands and shortcuts; in a development run also the console window, as "Console".</summary>
+    void RegisterCommands()
     {
         DebugConsole.AddCommand(RESET_COMMAND, "Resets the scene", ResetScene);
         DebugShortcuts.Add(RESET_KEY, RESET_COMMAND);
+        if (DebugShortcuts.Enabled && !IsDestroyed)
+        {
+            DebugConsoleWindow.Build(Transform);
+        }
     }
 
     /// <summary>Restarts the game scene once it has fully loaded; during a load nothing happens.</summary>

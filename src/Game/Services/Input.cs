@@ -103,11 +103,12 @@ public sealed class Input : Component
     /// <summary>The touch at the index; a replay has one touch and reports it whatever the index.</summary>
     public static Touch GetTouch(int index) => IsReplaying ? instance!.currentTouch : RawInput.GetTouch(index);
 
-    public static bool GetKeyDown(Key key) => RawInput.GetKeyDown(key);
+    /// <summary>Keys read as not pressed while the debug console window has the keyboard: the keys are typing there.</summary>
+    public static bool GetKeyDown(Key key) => !DebugConsole.HasKeyboard && RawInput.GetKeyDown(key);
 
-    public static bool GetKey(Key key) => RawInput.GetKey(key);
+    public static bool GetKey(Key key) => !DebugConsole.HasKeyboard && RawInput.GetKey(key);
 
-    public static bool GetKeyUp(Key key) => RawInput.GetKeyUp(key);
+    public static bool GetKeyUp(Key key) => !DebugConsole.HasKeyboard && RawInput.GetKeyUp(key);
 
     public static float GetAxis(string axis) => RawInput.GetAxis(axis);
 
