@@ -127,9 +127,10 @@ public sealed class DebugConsoleWindowTests : IDisposable
     }
 
     [Fact]
-    public void APlayersRunHasNoWindow()
+    public void APlayersRunHasNoWindowNorGreyscaleSwitch()
     {
         using var host = BootToReady(development: false);
+        Log.ClearHistory();
 
         host.PressKey(Key.BackQuote);
         host.RunFrames(2);
@@ -138,5 +139,28 @@ public sealed class DebugConsoleWindowTests : IDisposable
         Assert.Null(FindWindow());
         Assert.False(DebugConsole.IsVisible());
         Assert.True(Log.Contains(LogLevel.Warning, "The debug console has no window in this run"));
+        Assert.Empty(World.FindObjectsOfType<GrayscaleEffectManager>());
+    }
+
+    [Fact]
+    public void UTogglesTheUiCanvasAndCGreysEveryCamera()
+    {
+        using var host = BootToReady();
+        var canvas = UiManagerBase.main!.canvas!;
+        var camera = Camera.Main!;
+
+        host.PressKey(DebugShortcutsRunner.TOGGLE_UI_KEY);
+        host.PressKey(GrayscaleEffectManager.SHORTCUT_KEY);
+        host.RunFrames(2);
+        Assert.False(canvas.Enabled);
+        Assert.True(camera.Grayscale);
+
+        Assert.True(DebugConsole.Execute(DebugShortcutsRunner.TOGGLE_UI_COMMAND));
+        host.PressKey(GrayscaleEffectManager.SHORTCUT_KEY);
+        host.RunFrames(2);
+        Assert.True(canvas.Enabled);
+        Assert.False(camera.Grayscale);
+        Assert.Contains(DebugConsole.Commands, c => c.Name == "toggleui" && c.NamespaceName == "ui" && c.Description == "Toggles UI visibility");
+        Assert.Contains(DebugShortcuts.ActionShortcuts, s => s.key == Key.C && s.description == "Toggle grayscale");
     }
 }
