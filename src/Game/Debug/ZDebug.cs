@@ -7,7 +7,8 @@ namespace CrowdCruiser.Debug;
 
 /// <summary>
 /// The developer's log and drawing helpers. The logs write their arguments joined by ", " to the
-/// engine log; the editor logs do nothing (there is no editor). The drawing shows world-space
+/// engine log; the editor logs do nothing (there is no editor). Live logs are on-screen rows of
+/// text, in a development run only. The drawing shows world-space
 /// lines, points, spheres, circles, boxes and texts for a time, only in a development run with
 /// the app record's debug drawing on; otherwise the calls do nothing.
 /// </summary>
@@ -37,6 +38,17 @@ public static class ZDebug
     public static void EditorLogError(params object?[] args)
     {
     }
+
+    /// <summary>An on-screen row showing <paramref name="log"/>() as of each frame; its index, or -1 outside a development run.</summary>
+    public static int AddDynamicLog(Func<string> log, Color? color = null) =>
+        Application.IsDevelopmentBuild ? DynamicLogManager.Instance.Add(log, color ?? Color.White) : -1;
+
+    public static int AddStaticLog(string text, Color? color = null) => AddDynamicLog(() => text, color);
+
+    /// <summary>Removes a row; other rows keep their indices. An unknown index is ignored.</summary>
+    public static void RemoveDynamicLog(int index) => DynamicLogManager.Current?.Remove(index);
+
+    public static void SetDynamicLogColor(int index, Color color) => DynamicLogManager.Current?.SetColor(index, color);
 
     public static void DrawLine(Vector3 start, Vector3 end, Color color, float thickness = DEFAULT_LINE_THICKNESS, float duration = 0f)
     {
