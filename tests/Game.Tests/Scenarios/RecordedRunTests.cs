@@ -4,6 +4,7 @@ using CrowdCruiser.Debug;
 using CrowdCruiser.Events.Core;
 using CrowdCruiser.Events.Progression;
 using CrowdCruiser.Gameplay;
+using CrowdCruiser.Launcher;
 using CrowdCruiser.Services;
 using Engine;
 using AutoPilot = CrowdCruiser.Gameplay.AutoPilot.AutoPilot;
@@ -132,5 +133,32 @@ public sealed class RecordedRunTests : IDisposable
 
         Assert.Equal(recording.outcome, replayed);
         Assert.InRange(replayedOffset, recording.carOffset - OFFSET_TOLERANCE, recording.carOffset + OFFSET_TOLERANCE);
+    }
+
+    [Theory]
+    [InlineData("Level2.json", 0)]
+    [InlineData("damaged", 1)]
+    public void TheLauncherReplaysAFileHeadlessAndSaysWhetherItEndedAsRecorded(string file, int expected)
+    {
+        var path = Path.Combine(RecordingsFolder, file);
+        if (file == "damaged")
+        {
+            path = Path.Combine(Path.GetTempPath(), "crowd-cruiser-damaged-" + Guid.NewGuid().ToString("N") + InputRecording.EXTENSION);
+            File.WriteAllText(path, """{"version":1,"level":2}""");
+        }
+        try
+        {
+            var code = GameLauncher.RunHeadless(LaunchOptions.Parse(["--headless", "--replay", path], out _)!);
+
+            Assert.Equal(expected, code);
+            Assert.Null(Input.pendingReplay);
+        }
+        finally
+        {
+            if (file == "damaged")
+            {
+                File.Delete(path);
+            }
+        }
     }
 }
