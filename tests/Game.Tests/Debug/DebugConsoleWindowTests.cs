@@ -163,4 +163,14 @@ public sealed class DebugConsoleWindowTests : IDisposable
         Assert.Contains(DebugConsole.Commands, c => c.Name == "toggleui" && c.NamespaceName == "ui" && c.Description == "Toggles UI visibility");
         Assert.Contains(DebugShortcuts.ActionShortcuts, s => s.key == Key.C && s.description == "Toggle grayscale");
     }
+
+    [Theory]
+    [InlineData(0.39f, 0)]
+    [InlineData(0.4f, 1)]
+    [InlineData(0.449f, 1)]
+    [InlineData(0.52f, 3)]
+    public void HeldBackspaceRepeatsAfterADelay(float held, int repeats)
+    {
+        Assert.Equal(repeats, DebugConsoleWindow.Repeats(held));
+    }
 }

@@ -21,11 +21,16 @@ public sealed class DebugConsoleWindow : Component
     public const string INPUT_TEXT_NAME = "Text";
     public const int WHEEL_LINES = 3;
 
+    /// <summary>Backspace held this long (real seconds) starts repeating, once every <see cref="REPEAT_INTERVAL"/>.</summary>
+    public const float REPEAT_DELAY = 0.4f;
+    public const float REPEAT_INTERVAL = 0.05f;
+
     readonly ConsoleInputLine input = new();
     readonly Label[] rows = new Label[DebugConsoleLook.ROWS];
     ConsoleLog? log;
     Canvas? canvas;
     Label? inputLabel;
+    float backspaceHeld;
 
     public ConsoleInputLine InputLine => input;
 
@@ -142,7 +147,7 @@ public sealed class DebugConsoleWindow : Component
     void HandleKeys(ConsoleLog consoleLog)
     {
         input.Type(RawInput.TypedText.Replace("`", string.Empty));
-        if (RawInput.GetKeyDown(Key.Backspace))
+        for (var i = BackspacesThisFrame(); i > 0; i--)
         {
             input.Backspace();
         }
@@ -178,6 +183,26 @@ public sealed class DebugConsoleWindow : Component
             }
         }
     }
+
+    /// <summary>One on the press, then the repeats that fell due while the key stays held.</summary>
+    int BackspacesThisFrame()
+    {
+        if (RawInput.GetKeyDown(Key.Backspace))
+        {
+            backspaceHeld = 0f;
+            return 1;
+        }
+        if (!RawInput.GetKey(Key.Backspace))
+        {
+            return 0;
+        }
+        var before = backspaceHeld;
+        backspaceHeld += Time.UnscaledDeltaTime;
+        return Repeats(backspaceHeld) - Repeats(before);
+    }
+
+    /// <summary>The repeats due after holding a key for <paramref name="held"/> seconds.</summary>
+    public static int Repeats(float held) => held < REPEAT_DELAY ? 0 : 1 + (int)((held - REPEAT_DELAY) / REPEAT_INTERVAL);
 
     /// <summary>The newest lines in view sit on the bottom rows.</summary>
     void Refresh(ConsoleLog consoleLog)
