@@ -1,6 +1,7 @@
 using CrowdCruiser.Core;
 using CrowdCruiser.Gameplay.AutoPilot;
 using CrowdCruiser.Progression;
+using CrowdCruiser.Services;
 using Engine;
 using Engine.RaylibBackend;
 using Engine.RaylibBackend.Showcase;
@@ -10,6 +11,9 @@ namespace CrowdCruiser.Launcher;
 /// <summary>Starts the real game on one of the two hosts.</summary>
 public static class GameLauncher
 {
+    /// <summary>Simulated seconds a headless replay may take before it is given up.</summary>
+    public const float REPLAY_TIMEOUT = 300f;
+
     /// <summary>
     /// Runs the game without a window for the frames the options ask, logging to the console and the
     /// data folder. An autoplay prints one line per level and logs only warnings and errors (to
@@ -26,7 +30,12 @@ public static class GameLauncher
         FileLogSink? file = null;
         try
         {
-            using var host = new HeadlessHost(dataPath: DataDir(options));
+            if (!LoadReplay(options, out var replay))
+            {
+                return 1;
+            }
+            // A replay runs at the frame time it was recorded at, so it plays frame for frame.
+            using var host = new HeadlessHost(replay?.frameTime ?? HeadlessHost.DEFAULT_FRAME_TIME, DataDir(options));
             file = FileLogSink.InPersistentFolder();
             if (file != null)
             {
@@ -41,6 +50,10 @@ public static class GameLauncher
             if (autoPlay != null && options.PlaysEveryLevel)
             {
                 return PlayEveryLevel(host, autoPlay);
+            }
+            if (replay != null && options.ReplaysToTheEnd)
+            {
+                return ReplayToTheEnd(host, replay);
             }
             RunThenQuit(host, options.HeadlessFrameCount(host.FrameTime));
             return 0;
@@ -80,6 +93,39 @@ public static class GameLauncher
         return finished && autoPlay.AllWon ? 0 : 1;
     }
 
+    /// <summary>Runs until the replayed level ends; 0 when it ended as recorded.</summary>
+    static int ReplayToTheEnd(HeadlessHost host, InputRecording replay)
+    {
+        string? outcome = null;
+        var offset = 0f;
+        var events = EventManager.instance!;
+        events.AddListener<Events.Progression.Win>(events, () => outcome ??= Ended(InputRecording.WON, out offset));
+        events.AddListener<Events.Progression.Fail>(events, () => outcome ??= Ended(InputRecording.FAILED, out offset));
+        host.RunUntil(() => outcome != null, host.FramesFor(REPLAY_TIMEOUT));
+        World.SendApplicationQuit();
+        Console.WriteLine($"Replay of level {replay.level}: {outcome ?? "not finished"} (recorded {replay.outcome}), car offset {offset:0.###} (recorded {replay.carOffset:0.###}).");
+        return outcome == replay.outcome ? 0 : 1;
+    }
+
+    static string Ended(string outcome, out float offset)
+    {
+        offset = Input.CarOffset();
+        return outcome;
+    }
+
+    /// <summary>Reads the --replay file, if any, and hands it to the input facade; false (logged) when it cannot be used.</summary>
+    static bool LoadReplay(LaunchOptions options, out InputRecording? replay)
+    {
+        replay = null;
+        if (options.ReplayPath == null)
+        {
+            return true;
+        }
+        replay = InputRecording.Load(options.ReplayPath);
+        Input.pendingReplay = replay;
+        return replay != null;
+    }
+
     /// <summary>
     /// With --autoplay, puts the driver on the game, printing a line per level; with --level
     /// alone, only moves the progression to that level. Call after the startup scene is loaded.
@@ -112,6 +158,10 @@ public static class GameLauncher
         {
             Application.PersistentDataPath = dir;
         }
+        if (!LoadReplay(options, out _))
+        {
+            return 1;
+        }
         var window = new RaylibHostOptions { Frames = options.Frames, CapturePath = options.CapturePath };
         if (options.Showcase)
         {
@@ -128,7 +178,8 @@ public static class GameLauncher
     /// <summary>Settings both hosts share; called after the host has reset the engine.</summary>
     static void Prepare(LaunchOptions options)
     {
-        Application.IsDevelopmentBuild = options.Dev || IsDebugBuild;
+        // Replayed input applies in a development run only.
+        Application.IsDevelopmentBuild = options.Dev || options.ReplayPath != null || IsDebugBuild;
         Application.Version = typeof(GameLauncher).Assembly.GetName().Version?.ToString(3) ?? Application.Version;
         GameScenes.Register(options.Ads);
     }

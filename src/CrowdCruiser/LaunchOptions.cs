@@ -40,6 +40,9 @@ public sealed class LaunchOptions
                             content/config/ads.json: "immediate" answers at once and shows
                             nothing; "simulated" is a development network that answers late,
                             fails as its "simulated" settings say and shows its ads on screen
+          --replay FILE     replay a saved input recording (a development run); with --headless
+                            and no --frames/--seconds the run ends with the level, prints how it
+                            ended against the recording and exits 0 when they match, 1 otherwise
           --dev             mark a development run (a Debug build always is one)
           --help            show this text
         """;
@@ -51,6 +54,9 @@ public sealed class LaunchOptions
     public float? Seconds { get; private set; }
 
     public string? DataDir { get; private set; }
+
+    /// <summary>The input recording to replay, when given.</summary>
+    public string? ReplayPath { get; private set; }
 
     public bool Dev { get; private set; }
 
@@ -70,6 +76,9 @@ public sealed class LaunchOptions
 
     /// <summary>A headless autoplay without a limit plays every common level once and then ends.</summary>
     public bool PlaysEveryLevel => Headless && Autoplay && Frames == null && Seconds == null;
+
+    /// <summary>A headless replay without a limit runs until the replayed level ends.</summary>
+    public bool ReplaysToTheEnd => Headless && ReplayPath != null && Frames == null && Seconds == null;
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> for a bad line.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -162,6 +171,12 @@ public sealed class LaunchOptions
                         }
                     }
                     break;
+                case "--replay":
+                    if (TryValue(args, ref i, arg, out var replay, out error))
+                    {
+                        options.ReplayPath = replay;
+                    }
+                    break;
                 case "--data-dir":
                     if (TryValue(args, ref i, arg, out var dir, out error))
                     {
@@ -198,6 +213,10 @@ public sealed class LaunchOptions
         if (CapturePath != null && Frames == null)
         {
             return "--capture needs --frames N: the frame to save.";
+        }
+        if (ReplayPath != null && (Autoplay || Showcase))
+        {
+            return "--replay plays the recording; leave out " + (Autoplay ? "--autoplay." : "--showcase.");
         }
         if (Showcase && (Autoplay || Level != null))
         {

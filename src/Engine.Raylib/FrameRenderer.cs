@@ -3,12 +3,13 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
-/// <summary>Draws one frame: the 3D scene from the main camera, then the UI canvas on top.</summary>
+/// <summary>Draws one frame: the 3D scene from the main camera (greyed when its filter is on), then the UI canvas on top.</summary>
 sealed class FrameRenderer : IDisposable
 {
     readonly FontLibrary fonts = new();
     readonly SceneRenderer scene;
     readonly CanvasRenderer canvas;
+    readonly GrayscalePass grayscale = new();
 
     public FrameRenderer()
     {
@@ -24,6 +25,10 @@ sealed class FrameRenderer : IDisposable
         if (camera != null)
         {
             scene.Draw(camera);
+            if (camera.Grayscale)
+            {
+                grayscale.Apply();
+            }
         }
         // The canvas draws its batch out, so a capture read back right after sees it.
         canvas.Draw();
@@ -32,6 +37,7 @@ sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         scene.Dispose();
+        grayscale.Dispose();
         fonts.Dispose();
     }
 }

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Feeds the window's mouse and keyboard into <see cref="RawInput"/> once per frame. Raylib keeps
+/// Feeds the window's mouse, keyboard and typed characters into <see cref="RawInput"/> once per frame. Raylib keeps
 /// only whether a button is down after each event poll, so a press and release that arrive in the
 /// same poll never show here.
 /// </summary>
@@ -25,6 +25,10 @@ static class RaylibInput
         foreach (var (key, native) in KeyMap.Pairs)
         {
             RawInput.SetKey(key, Raylib.IsKeyDown(native));
+        }
+        for (var codePoint = Raylib.GetCharPressed(); codePoint != 0; codePoint = Raylib.GetCharPressed())
+        {
+            RawInput.AddTypedCharacter(codePoint);
         }
         RawInput.UpdateTouchFromPointer((float)Raylib.GetTime());
     }

@@ -41,6 +41,17 @@ public sealed class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--headless", "--replay", "Recording-1.json" }, true)]
+    [InlineData(new[] { "--headless", "--replay", "Recording-1.json", "--frames", "60" }, false)]
+    [InlineData(new[] { "--replay", "Recording-1.json" }, false)]
+    public void AHeadlessReplayWithoutALimitRunsToTheEndOfTheLevel(string[] args, bool toTheEnd)
+    {
+        var options = Parse(args);
+        Assert.Equal("Recording-1.json", options.ReplayPath);
+        Assert.Equal(toTheEnd, options.ReplaysToTheEnd);
+    }
+
+    [Theory]
     [InlineData(new[] { "--headless", "--autoplay" }, true, null)]
     [InlineData(new[] { "--headless", "--autoplay", "--level", "7" }, true, 7)]
     [InlineData(new[] { "--headless", "--autoplay", "--frames", "100" }, false, null)]
@@ -93,6 +104,9 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--ads", "SIMULATED" }, "--ads needs \"immediate\" or \"simulated\", not \"SIMULATED\".")]
     [InlineData(new[] { "--showcase", "--autoplay" }, "--autoplay plays the game; leave out --showcase.")]
     [InlineData(new[] { "--showcase", "--level", "2" }, "--level plays the game; leave out --showcase.")]
+    [InlineData(new[] { "--replay" }, "--replay needs a value.")]
+    [InlineData(new[] { "--headless", "--autoplay", "--replay", "a.json" }, "--replay plays the recording; leave out --autoplay.")]
+    [InlineData(new[] { "--showcase", "--replay", "a.json" }, "--replay plays the recording; leave out --showcase.")]
     public void ABadLineGivesAnErrorAndNoOptions(string[] args, string expected)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));

@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// Runs the frame loop without a window, a renderer or a real clock: every frame lasts
 /// <see cref="FrameTime"/> of simulated time, and the wall clock starts at <see cref="StartDate"/>
-/// and advances with it. Pointer and key input is scripted; each scripted action takes effect at
+/// and advances with it. Pointer, key and typed-text input is scripted; each scripted action takes effect at
 /// the start of the next frame. The persistent data folder is a fresh temporary folder, deleted
 /// on dispose, unless a folder is given. Creating a host resets the whole engine state.
 /// </summary>
@@ -137,6 +137,22 @@ public sealed class HeadlessHost : IDisposable
         KeyDown(key);
         laterInput.Add(() => RawInput.SetKey(key, false));
     }
+
+    /// <summary>Types the text next frame, as the keyboard would deliver its characters.</summary>
+    public void TypeText(string text) => nextFrameInput.Add(() =>
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsSurrogatePair(text, i))
+            {
+                RawInput.AddTypedCharacter(char.ConvertToUtf32(text, i++));
+            }
+            else if (!char.IsSurrogate(text[i]))
+            {
+                RawInput.AddTypedCharacter(text[i]);
+            }
+        }
+    });
 
     /// <summary>Resets the engine, gives back the previous data folder and deletes the temporary one.</summary>
     public void Dispose()

@@ -22,6 +22,8 @@ public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Posi
 /// start of the next, so the game sees it go down and, a frame later, up.
 /// Screen positions use a bottom-left origin, y up. A script (a demo driver) can take the pointer
 /// over with <see cref="DrivePointer"/>: the device's pointer readings are then ignored.
+/// Typed text (characters as the keyboard layout makes them, for text fields) is kept apart
+/// from the keys and lasts one frame.
 /// </summary>
 public static class RawInput
 {
@@ -35,6 +37,7 @@ public static class RawInput
     static readonly HashSet<Key> keysDown = new();
     static readonly HashSet<Key> keysUp = new();
     static readonly List<Touch> touches = new();
+    static readonly System.Text.StringBuilder typedText = new();
     static readonly Dictionary<string, float> axes = new();
     static Vector2 lastTouchPosition;
     static float lastTouchTime;
@@ -67,6 +70,23 @@ public static class RawInput
     public static bool GetKeyUp(Key key) => keysUp.Contains(key);
 
     public static IReadOnlyCollection<Key> KeysDown => keysDown;
+
+    /// <summary>The characters typed this frame, in order; control characters are left out.</summary>
+    public static string TypedText => typedText.ToString();
+
+    /// <summary>Adds a typed character (a Unicode code point) to this frame's text; control characters and invalid code points are ignored.</summary>
+    public static void AddTypedCharacter(int codePoint)
+    {
+        if (codePoint is < 0 or > 0x10FFFF || (codePoint is >= 0xD800 and <= 0xDFFF))
+        {
+            return;
+        }
+        var text = char.ConvertFromUtf32(codePoint);
+        if (!char.IsControl(text, 0))
+        {
+            typedText.Append(text);
+        }
+    }
 
     /// <summary>Shift, either side.</summary>
     public static bool ShiftHeld => keysHeld.Contains(Key.LeftShift) || keysHeld.Contains(Key.RightShift);
@@ -102,6 +122,7 @@ public static class RawInput
         keysDown.Clear();
         keysUp.Clear();
         touches.Clear();
+        typedText.Clear();
         axes.Clear();
         PointerPosition = PointerDelta = lastTouchPosition = Vector2.Zero;
         ScrollDelta = 0f;
@@ -126,6 +147,7 @@ public static class RawInput
         }
         keysDown.Clear();
         keysUp.Clear();
+        typedText.Clear();
         PointerDelta = Vector2.Zero;
         ScrollDelta = 0f;
     }

@@ -41,6 +41,9 @@ public sealed class Camera : Component
     /// <summary>Cameras draw in increasing depth; later ones draw on top.</summary>
     public float Depth { get; set; }
 
+    /// <summary>A greyscale filter over the camera's image (the scene it draws; the canvas keeps its colours).</summary>
+    public bool Grayscale { get; set; }
+
     /// <summary>Layers drawn by this camera, one bit per layer (all by default).</summary>
     public int CullingMask { get; set; } = -1;
 

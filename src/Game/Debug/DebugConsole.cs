@@ -6,9 +6,9 @@ namespace CrowdCruiser.Debug;
 /// <summary>
 /// The in-game debug console: a registry of named commands with descriptions, namespaces and
 /// typed parameters, and <see cref="Execute"/> of a command line such as "level 7". Every line
-/// it prints goes to its own log (the console window shows it) and to the engine log. "help"
-/// is the console's own command, there in every run: alone it lists the commands, with a
-/// command name it describes that command.
+/// it prints goes to its own log; errors go to the engine log as well, and the console window
+/// shows both. "help" is the console's own command, there in every run: alone it lists the
+/// commands, with a command name it describes that command.
 /// </summary>
 public static class DebugConsole
 {
@@ -37,10 +37,61 @@ public static class DebugConsole
     /// <summary>The lines of the console window, oldest first.</summary>
     public static IReadOnlyCollection<string> LogLines => log;
 
-    /// <summary>Whether the console window is open (it only opens where a window exists to show it).</summary>
-    public static bool WindowOpen { get; set; }
+    static bool windowOpen;
+    static int closedFrame = -1;
+
+    /// <summary>Each line the console prints but its errors, which reach the window through the engine log.</summary>
+    public static event Action<string>? Printed;
+
+    /// <summary>Whether the console window is open.</summary>
+    public static bool WindowOpen
+    {
+        get => windowOpen;
+        set
+        {
+            if (windowOpen && !value)
+            {
+                closedFrame = Engine.Time.FrameCount;
+            }
+            windowOpen = value;
+        }
+    }
+
+    /// <summary>Whether a console window was built in this run (a development run only).</summary>
+    public static bool HasWindow { get; internal set; }
+
+    /// <summary>
+    /// The window has the keyboard: while it is open, and for the rest of the frame it closed in,
+    /// so the key that closed it does nothing else.
+    /// </summary>
+    public static bool HasKeyboard => windowOpen || closedFrame == Engine.Time.FrameCount;
 
     public static bool IsVisible() => WindowOpen;
+
+    /// <summary>Opens the console window (the settings menu's hidden entry calls this); a run without the window logs a warning.</summary>
+    public static void ShowWindow()
+    {
+        if (!HasWindow)
+        {
+            Log.Warning("The debug console has no window in this run: it is built in a development run only.");
+            return;
+        }
+        WindowOpen = true;
+    }
+
+    public static void HideWindow() => WindowOpen = false;
+
+    public static void ToggleWindow()
+    {
+        if (WindowOpen)
+        {
+            HideWindow();
+        }
+        else
+        {
+            ShowWindow();
+        }
+    }
 
     public static void AddCommand(string command, string description, Action method, string namespaceName = "") =>
         Register(command, description, method, namespaceName);
@@ -122,11 +173,8 @@ public static class DebugConsole
 
     public static void Print(string line)
     {
-        if (log.Count == LOG_LIMIT)
-        {
-            log.Dequeue();
-        }
-        log.Enqueue(line);
+        Append(line);
+        Printed?.Invoke(line);
     }
 
     /// <summary>Forgets every command and line (a fresh start for tests and hosts).</summary>
@@ -134,7 +182,18 @@ public static class DebugConsole
     {
         commands.Clear();
         log.Clear();
-        WindowOpen = false;
+        windowOpen = false;
+        closedFrame = -1;
+        HasWindow = false;
+    }
+
+    static void Append(string line)
+    {
+        if (log.Count == LOG_LIMIT)
+        {
+            log.Dequeue();
+        }
+        log.Enqueue(line);
     }
 
     static bool IsHelp(string word) => string.Equals(word, HELP_COMMAND, StringComparison.OrdinalIgnoreCase);
@@ -187,7 +246,7 @@ public static class DebugConsole
 
     static void PrintError(string line)
     {
-        Print(line);
+        Append(line);
         Log.Error(line);
     }
 

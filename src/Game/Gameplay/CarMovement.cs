@@ -93,6 +93,8 @@ public sealed class CarMovement : Component
         canMoveForward = false;
         canMoveToSides = false;
         distanceTravelled = firstDistanceTravelled;
+        // An input recording notes where the player's car ends across the road.
+        Services.Input.CarOffset = () => IsDestroyed ? 0f : xOffset;
         if (path != null)
         {
             subscribedPath = path;

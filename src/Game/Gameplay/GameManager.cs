@@ -1,4 +1,5 @@
 using CrowdCruiser.Core;
+using CrowdCruiser.Debug;
 using CrowdCruiser.Events.Core;
 using CrowdCruiser.Events.Progression;
 using CrowdCruiser.Screens;
@@ -72,8 +73,8 @@ public sealed class GameManager : Component
         }
     }
 
-    /// <summary>Without a game UI there is no screen to tap through: any tap may start the level.</summary>
-    static bool UiAllowsStart() => LiveUi() is not { } ui || ui.CanStartGame();
+    /// <summary>Not while the debug console is open; without a game UI there is no screen to tap through: any tap may start the level.</summary>
+    static bool UiAllowsStart() => !DebugConsole.IsVisible() && (LiveUi() is not { } ui || ui.CanStartGame());
 
     static bool UiConsumesBackButton() => LiveUi() is { } ui && ui.HandleBackButtonPress();
 

@@ -9,14 +9,25 @@ namespace CrowdCruiser.Services;
 /// The one place the game reads the pointer, the touches and the keys. It passes the engine's
 /// readings through, and can record the primary pointer through one play of a level and replay
 /// it (a debugging aid on the X and Z keys). Replayed readings apply only in a development run;
-/// any other run always reads the live pointer. Recordings stay in memory.
+/// any other run always reads the live pointer. A finished recording is kept for Z and, in a
+/// development run, saved as "Recordings/Recording-N.json" in the data folder; a saved one is
+/// replayed with the "replay" console command or from the command line.
+/// A frame's sample or replay step happens at the frame's first reading (the car reads in the
+/// physics step, before any update), so a replay reports in each frame what was recorded in it.
 /// </summary>
 public sealed class Input : Component
 {
     public const string RECORD_SHORTCUT_DESCRIPTION = "Start recording input";
     public const string REPLAY_SHORTCUT_DESCRIPTION = "Start replaying input";
+    public const string REPLAY_COMMAND = "replay";
 
     public static Input? instance;
+
+    /// <summary>A saved recording to replay once the first level is up (the launcher's --replay).</summary>
+    public static InputRecording? pendingReplay;
+
+    /// <summary>Where the car stands across the road when a recording ends; the gameplay sets it.</summary>
+    public static Func<float> CarOffset { get; set; } = () => 0f;
 
     static readonly Touch[] noTouches = [];
 
@@ -29,7 +40,12 @@ public sealed class Input : Component
     bool touchDown;
     Touch currentTouch;
     bool recordingLoaded;
-    int lastSampleFrame = -1;
+    string recordingOutcome = InputRecording.WON;
+    float recordingCarOffset;
+    float recordingFrameTime;
+    int lastAdvancedFrame = -1;
+    bool replayPendingAfterInit;
+    bool replayPendingAfterLevelLoad;
 
     public enum State
     {
@@ -63,11 +79,19 @@ public sealed class Input : Component
 
     public IReadOnlyList<TouchEvent> RecordEvents => recordEvents;
 
+    /// <summary>How the recorded level ended: <see cref="InputRecording.WON"/> or <see cref="InputRecording.FAILED"/>.</summary>
+    public string RecordingOutcome => recordingOutcome;
+
+    public float RecordingCarOffset => recordingCarOffset;
+
+    /// <summary>The path the last finished recording was saved to, if it was.</summary>
+    public string? SavedPath { get; private set; }
+
     /// <summary>The touch a replay reports now.</summary>
     public Touch CurrentTouch => currentTouch;
 
     /// <summary>True when the readings come from a replay rather than the device.</summary>
-    public static bool IsReplaying => Application.IsDevelopmentBuild && instance is { state: State.REPLAY, IsDestroyed: false };
+    public static bool IsReplaying => Application.IsDevelopmentBuild && Advanced() is { state: State.REPLAY };
 
     public static bool GetMouseButtonDown(int button) =>
         IsReplaying ? instance!.currentTouch.Phase == TouchPhase.Began : RawInput.GetMouseButtonDown(button);
@@ -103,11 +127,12 @@ public sealed class Input : Component
     /// <summary>The touch at the index; a replay has one touch and reports it whatever the index.</summary>
     public static Touch GetTouch(int index) => IsReplaying ? instance!.currentTouch : RawInput.GetTouch(index);
 
-    public static bool GetKeyDown(Key key) => RawInput.GetKeyDown(key);
+    /// <summary>Keys read as not pressed while the debug console window has the keyboard: the keys are typing there.</summary>
+    public static bool GetKeyDown(Key key) => !DebugConsole.HasKeyboard && RawInput.GetKeyDown(key);
 
-    public static bool GetKey(Key key) => RawInput.GetKey(key);
+    public static bool GetKey(Key key) => !DebugConsole.HasKeyboard && RawInput.GetKey(key);
 
-    public static bool GetKeyUp(Key key) => RawInput.GetKeyUp(key);
+    public static bool GetKeyUp(Key key) => !DebugConsole.HasKeyboard && RawInput.GetKeyUp(key);
 
     public static float GetAxis(string axis) => RawInput.GetAxis(axis);
 
@@ -119,6 +144,17 @@ public sealed class Input : Component
 
     protected override void Awake() => Singleton.SetInstance(this, ref instance);
 
+    /// <summary>The live facade, brought to this frame.</summary>
+    static Input? Advanced()
+    {
+        if (instance is not { IsDestroyed: false } input)
+        {
+            return null;
+        }
+        input.Advance();
+        return input;
+    }
+
     protected override void Start()
     {
         var events = EventManager.instance;
@@ -126,15 +162,35 @@ public sealed class Input : Component
         {
             events.AddListener<Events.Core.Init>(this, OnInit);
             events.AddListener<Events.Progression.Start>(this, OnStart);
-            events.AddListener<Events.Progression.Win>(this, OnLevelEnd);
-            events.AddListener<Events.Progression.Fail>(this, OnLevelEnd);
+            events.AddListener<Events.Progression.Win>(this, OnWin);
+            events.AddListener<Events.Progression.Fail>(this, OnFail);
         }
         DebugShortcuts.Add(Key.X, RECORD_SHORTCUT_DESCRIPTION, StartRecording);
         DebugShortcuts.Add(Key.Z, REPLAY_SHORTCUT_DESCRIPTION, () => StartReplaying(false), () => StartReplaying(true));
+        if (Application.IsDevelopmentBuild)
+        {
+            DebugConsole.AddCommand<string>(REPLAY_COMMAND, "Replays a saved input recording (a file in Recordings/)", ReplayFile);
+        }
     }
 
     protected override void Update()
     {
+        Advance();
+        if (replayPendingAfterInit)
+        {
+            replayPendingAfterInit = false;
+            ReplayWhenLevelIsUp();
+        }
+    }
+
+    /// <summary>Once a frame: the recording clock moves on and the frame is sampled or replayed.</summary>
+    void Advance()
+    {
+        if (lastAdvancedFrame == Engine.Time.FrameCount)
+        {
+            return;
+        }
+        lastAdvancedFrame = Engine.Time.FrameCount;
         timer += Engine.Time.DeltaTime;
         if (state == State.RECORD)
         {
@@ -146,6 +202,46 @@ public sealed class Input : Component
         }
     }
 
+    /// <summary>Loads a saved recording and replays it (after loading its level, when another is up).</summary>
+    public void ReplayFile(string path)
+    {
+        if (InputRecording.Load(path) is { } recording)
+        {
+            Use(recording);
+            ReplayWhenLevelIsUp();
+        }
+    }
+
+    /// <summary>Replays now on the recorded level; on another one, loads it and replays once it is up.</summary>
+    void ReplayWhenLevelIsUp()
+    {
+        replayPendingAfterLevelLoad = CurrentLevel() != recordingLevel;
+        StartReplaying(false);
+    }
+
+    static int CurrentLevel() => MessageManager.instance?.AskInt("CommonLevel") ?? 0;
+
+    /// <summary>Makes a saved recording the one Z replays.</summary>
+    public void Use(InputRecording recording)
+    {
+        recordEvents = recording.events.Select(e => e.GetCopy()).ToList();
+        recordingLevel = recording.level;
+        recordingOutcome = recording.outcome;
+        recordingCarOffset = recording.carOffset;
+        recordingFrameTime = recording.frameTime;
+        recordingLoaded = true;
+    }
+
+    /// <summary>The finished recording as a file's contents.</summary>
+    public InputRecording ToRecording() => new()
+    {
+        level = recordingLevel,
+        frameTime = recordingFrameTime,
+        outcome = recordingOutcome,
+        carOffset = recordingCarOffset,
+        events = recordEvents.Select(e => e.GetCopy()).ToList(),
+    };
+
     /// <summary>Starts a recording of the current level; while recording, stops it instead.</summary>
     public void StartRecording()
     {
@@ -155,20 +251,31 @@ public sealed class Input : Component
             return;
         }
         state = State.RECORD;
-        recordingLevel = MessageManager.instance?.AskInt("CommonLevel") ?? 0;
+        recordingLevel = CurrentLevel();
+        recordingFrameTime = Engine.Time.UnscaledDeltaTime;
         EventManager.instance?.Call<Events.Progression.Start>();
         recordEvents = new List<TouchEvent>();
-        lastSampleFrame = -1;
+        lastAdvancedFrame = Engine.Time.FrameCount;
         Sample();
         Log.Info("Recording started", this);
     }
 
-    /// <summary>Ends the recording and keeps it for replay; <paramref name="win"/> is how the level ended, not stored.</summary>
+    /// <summary>
+    /// Ends the recording and keeps it for replay with how the level ended (<paramref name="win"/>)
+    /// and where the car stands; a development run also saves it.
+    /// </summary>
     public void StopRecording(bool win)
     {
         state = State.IDLE;
         recordingLoaded = true;
+        recordingOutcome = win ? InputRecording.WON : InputRecording.FAILED;
+        recordingCarOffset = CarOffset();
         Log.Info("Recording finished", this);
+        SavedPath = Application.IsDevelopmentBuild ? ToRecording().SaveNext() : null;
+        if (SavedPath != null)
+        {
+            Log.Info($"Recording saved to \"{SavedPath}\"", this);
+        }
     }
 
     /// <summary>
@@ -181,8 +288,7 @@ public sealed class Input : Component
         {
             return;
         }
-        var level = MessageManager.instance?.AskInt("CommonLevel") ?? 0;
-        if (level != recordingLevel)
+        if (CurrentLevel() != recordingLevel)
         {
             DebugConsole.Execute("level " + recordingLevel);
             return;
@@ -194,20 +300,34 @@ public sealed class Input : Component
             replayEvents.Enqueue(recorded.GetCopy());
         }
         EventManager.instance?.Call<Events.Progression.Start>();
+        lastAdvancedFrame = Engine.Time.FrameCount;
+        Replay();
         Log.Info("Replaying", this);
     }
 
+    /// <summary>A new level ends a replay; a replay waiting for its level (or the launcher's) starts on the next update.</summary>
     void OnInit()
     {
         if (state == State.REPLAY)
         {
             state = State.IDLE;
         }
+        if (pendingReplay != null)
+        {
+            Use(pendingReplay);
+            pendingReplay = null;
+            replayPendingAfterInit = true;
+        }
+        else if (replayPendingAfterLevelLoad)
+        {
+            replayPendingAfterLevelLoad = false;
+            replayPendingAfterInit = true;
+        }
     }
 
     void OnStart() => timer = 0f;
 
-    void OnLevelEnd()
+    void OnWin()
     {
         if (state == State.RECORD)
         {
@@ -215,14 +335,17 @@ public sealed class Input : Component
         }
     }
 
+    void OnFail()
+    {
+        if (state == State.RECORD)
+        {
+            StopRecording(false);
+        }
+    }
+
     /// <summary>One event a frame, idle frames included, from the live pointer.</summary>
     void Sample()
     {
-        if (lastSampleFrame == Engine.Time.FrameCount)
-        {
-            return;
-        }
-        lastSampleFrame = Engine.Time.FrameCount;
         var position = RawInput.PointerPosition;
         Touch touch;
         if (RawInput.GetMouseButtonDown(0))

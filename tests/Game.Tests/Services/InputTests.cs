@@ -194,4 +194,44 @@ public sealed class InputTests : BusFixture
         Assert.True(Logged(LogLevel.Error, "No listeners for int query \"CommonLevel\""));
         Assert.NotNull(queries);
     }
+
+    [Theory]
+    [InlineData(true, "WON")]
+    [InlineData(false, "FAILED")]
+    public void AFinishedRecordingIsSavedWithHowTheLevelEndedAndWhereTheCarStood(bool win, string outcome)
+    {
+        Input.CarOffset = () => 1.5f;
+        input.StartRecording();
+        Frame(10, 10, true, DT);
+        if (win)
+        {
+            Events.Call(new Win(0, false, 0));
+        }
+        else
+        {
+            Events.Call(new Fail(10, true));
+        }
+
+        var saved = CrowdCruiser.Services.InputRecording.Load(input.SavedPath!)!;
+        Assert.Equal((3, outcome, 1.5f, DT, 2), (saved.level, saved.outcome, saved.carOffset, saved.frameTime, saved.events.Count));
+        Assert.True(Logged(LogLevel.Info, "Recording saved to"));
+        Input.CarOffset = () => 0f;
+    }
+
+    [Fact]
+    public void TheReplayCommandOnAnotherLevelLoadsItAndReplaysOnceItIsUp()
+    {
+        RecordAGesture();
+        var path = input.SavedPath!;
+        level = 5;
+
+        Assert.True(DebugConsole.Execute("replay " + path));
+        Assert.Equal(new[] { "level 3" }, levelCommands);
+        Assert.Equal(Input.State.IDLE, input.CurrentState);
+
+        level = 3;
+        Events.Call<Init>();
+        Frame(500, 500, false, DT);
+        Assert.Equal(Input.State.REPLAY, input.CurrentState);
+    }
 }
