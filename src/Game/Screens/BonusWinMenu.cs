@@ -96,6 +96,7 @@ public sealed class BonusWinMenu : UiElement
     {
         Showing = false;
         EndScreen.PayGems(ClaimGems(collectedGems));
+        Analytics.Analytics.OnEarnGems(ClaimGems(collectedGems), Analytics.Analytics.GemSource.BONUS_AD);
         EndScreen.SendGemParticles(claimButton, CLAIM_PARTICLES);
         EndScreen.SetActive(claimButton, false);
         EndScreen.SetActive(noThanksButton, false);

@@ -340,6 +340,7 @@ public sealed class WinMenu : UiElement
     {
         var multiplier = claimed ? oscillatorMultiplier : 1;
         EndScreen.PayGems(multiplier * levelRewardGems);
+        Analytics.Analytics.OnEarnGems(multiplier * levelRewardGems, wasChallenge ? Analytics.Analytics.GemSource.CHALLENGE_REWARD : Analytics.Analytics.GemSource.LEVEL_REWARD);
         var factor = ParticleFactor(multiplier);
         if (wasPerfect && !wasChallenge && perfectReward != null)
         {
@@ -377,6 +378,7 @@ public sealed class WinMenu : UiElement
         yield return new WaitRealSeconds(INSTAGRAM_OFFER_PAY_DELAY);
         var visuals = instagramOffer != null && instagramOffer.Transform.ChildCount > 0 ? instagramOffer.Transform.GetChild(0).GameObject : null;
         EndScreen.PayGems(INSTAGRAM_OFFER_GEMS);
+        Analytics.Analytics.OnEarnGems(INSTAGRAM_OFFER_GEMS, Analytics.Analytics.GemSource.SOCIAL);
         EndScreen.SendGemParticles(visuals, REWARD_PARTICLES);
         Disappear(visuals);
     }

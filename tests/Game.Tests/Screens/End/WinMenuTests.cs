@@ -1,5 +1,7 @@
+using CrowdCruiser.Analytics;
 using CrowdCruiser.Events.Progression;
 using CrowdCruiser.Screens;
+using Game.Tests.Reporting;
 
 namespace Game.Tests.Screens.End;
 
@@ -53,20 +55,30 @@ public sealed class WinMenuTests : EndScreenFixture
     [Fact]
     public void Without_the_multiplier_the_reward_button_shows_the_base_reward_and_pays_the_perfect_bonus_too()
     {
-        Win(20, perfect: true, perfectReward: 10, multiplier: false);
-        Run(REWARD_UP);
+        var reports = new AnalyticsRecorder();
+        Analytics.Sink = reports;
+        try
+        {
+            Win(20, perfect: true, perfectReward: 10, multiplier: false);
+            Run(REWARD_UP);
 
-        Assert.Equal("20", Text("WinMenu/RewardButton/Text"));
-        Assert.Equal("+10", Text("WinMenu/Perfect/Reward/Text"));
-        Assert.False(Active("WinMenu/ClaimButton"));
-        Press("WinMenu/RewardButton");
-        Press("WinMenu/RewardButton");
-        Assert.Equal(new[] { 30 }, PaidGems);
-        Assert.Equal(new[] { 5, 30 }, Particles);
-        Run(WinMenu.PAYOUT_DELAY - 0.1f);
-        Assert.Equal(0, Ends);
-        Run(RESTART_TIME + 0.1f);
-        Assert.Equal(1, Ends);
+            Assert.Equal("20", Text("WinMenu/RewardButton/Text"));
+            Assert.Equal("+10", Text("WinMenu/Perfect/Reward/Text"));
+            Assert.False(Active("WinMenu/ClaimButton"));
+            Press("WinMenu/RewardButton");
+            Press("WinMenu/RewardButton");
+            Assert.Equal(new[] { 30 }, PaidGems);
+            Assert.Equal(new[] { 5, 30 }, Particles);
+            Assert.Single(reports.Reports, r => r.StartsWith("resource source:", StringComparison.Ordinal) && r.EndsWith(":LevelReward 30", StringComparison.Ordinal));
+            Run(WinMenu.PAYOUT_DELAY - 0.1f);
+            Assert.Equal(0, Ends);
+            Run(RESTART_TIME + 0.1f);
+            Assert.Equal(1, Ends);
+        }
+        finally
+        {
+            Analytics.Sink = null;
+        }
     }
 
     [Fact]
