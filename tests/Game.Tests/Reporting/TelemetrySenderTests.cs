@@ -136,6 +136,7 @@ public sealed class TelemetrySenderTests : DataFolderFixture
     public async Task OnlyAnHttpsCollectorIsUsed(string address)
     {
         await using var collector = await LoopbackCollector.StartAsync();
+        Application.IsDevelopmentBuild = false;
         var wrong = string.Format(address, collector.Address.Authority);
         var config = new AppConfig { telemetryLog = false, telemetryCollector = wrong };
         using var handler = collector.TrustingHandler();
@@ -178,7 +179,8 @@ public sealed class TelemetrySenderTests : DataFolderFixture
         await using var collector = await LoopbackCollector.StartAsync();
         Application.IsDevelopmentBuild = development;
         var config = new AppConfig { telemetryLog = false, telemetryCollector = collector.Address.ToString() };
-        var telemetry = Telemetry.Create(config, collector.TrustingHandler());
+        using var handler = collector.TrustingHandler();
+        var telemetry = Telemetry.Create(config, handler);
         if (development)
         {
             Assert.Null(telemetry);
