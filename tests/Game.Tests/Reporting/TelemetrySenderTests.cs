@@ -13,8 +13,8 @@ public sealed class TelemetrySenderTests : DataFolderFixture
 
     static readonly TimeSpan retry = TimeSpan.FromMilliseconds(20);
 
-    /// <summary>Generous: the tests that need the close to wait for a batch get it at once.</summary>
-    static readonly TimeSpan patientClose = TimeSpan.FromSeconds(10);
+    /// <summary>Generous, for the posts and closes a test waits for: they end long before it on any machine.</summary>
+    static readonly TimeSpan patient = TimeSpan.FromSeconds(10);
 
     /// <summary>What the test waits at most for the close of a stalled sender, far past its bound.</summary>
     static readonly TimeSpan hangGuard = TimeSpan.FromSeconds(10);
@@ -49,7 +49,7 @@ public sealed class TelemetrySenderTests : DataFolderFixture
             }
             return 200;
         };
-        using var sender = new TelemetrySender(collector.Address, collector.TrustingHandler(), never, batchSize: 100, closeGrace: patientClose);
+        using var sender = new TelemetrySender(collector.Address, collector.TrustingHandler(), never, batchSize: 100, closeGrace: patient);
         foreach (var line in Lines(0, 250))
         {
             sender.Add(line);
@@ -84,8 +84,10 @@ public sealed class TelemetrySenderTests : DataFolderFixture
             }
             return 500;
         };
+        // Only the stalled post should time out: a first handshake on a busy machine may be slow.
+        var timeout = stall ? TimeSpan.FromMilliseconds(200) : patient;
         using var sender = new TelemetrySender(collector.Address, collector.TrustingHandler(), retry,
-            requestTimeout: TimeSpan.FromMilliseconds(200), closeGrace: patientClose);
+            requestTimeout: timeout, closeGrace: patient);
         foreach (var line in Lines(0, 3))
         {
             sender.Add(line);
