@@ -1,3 +1,4 @@
+using CrowdCruiser.Analytics;
 using CrowdCruiser.Core;
 using CrowdCruiser.Gameplay.AutoPilot;
 using CrowdCruiser.Progression;
@@ -173,6 +174,23 @@ public static class GameLauncher
             Scenes.Load(GameScenes.STARTUP_SCENE);
             AttachPlayer(options, AutoPlay.Plan.FOLLOW_PROGRESSION);
         }, window);
+    }
+
+    /// <summary>
+    /// Prints what the telemetry of the data folder adds up to, without starting the game or
+    /// creating anything; <see cref="DataFolderCheck.EXIT_CODE"/> when the folder does not exist.
+    /// </summary>
+    public static int PrintTelemetrySummary(LaunchOptions options, TextWriter output, TextWriter error)
+    {
+        var dataFolder = DataDir(options) ?? Application.PersistentDataPath;
+        if (!Directory.Exists(dataFolder))
+        {
+            error.WriteLine($"There is no data folder \"{dataFolder}\" to read telemetry from.");
+            return DataFolderCheck.EXIT_CODE;
+        }
+        var folder = Path.Combine(dataFolder, TelemetryLog.FOLDER_NAME);
+        TelemetrySummaryText.Write(TelemetrySummary.Read(folder), folder, output);
+        return 0;
     }
 
     /// <summary>Settings both hosts share; called after the host has reset the engine.</summary>

@@ -44,6 +44,10 @@ public sealed class LaunchOptions
                             and no --frames/--seconds the run ends with the level, prints how it
                             ended against the recording and exits 0 when they match, 1 otherwise
           --dev             mark a development run (a Debug build always is one)
+          --telemetry-summary
+                            print a summary of the telemetry recorded in the data folder
+                            (sessions, levels, gems, ads, events per kind and id) and exit;
+                            exit code 2 when the data folder does not exist
           --help            show this text
         """;
 
@@ -67,6 +71,9 @@ public sealed class LaunchOptions
     public string? CapturePath { get; private set; }
 
     public bool Autoplay { get; private set; }
+
+    /// <summary>Print the recorded telemetry's summary instead of running the game.</summary>
+    public bool TelemetrySummary { get; private set; }
 
     /// <summary>The ad provider named on the command line, when given.</summary>
     public AdProviderKind? Ads { get; private set; }
@@ -101,6 +108,9 @@ public sealed class LaunchOptions
                     break;
                 case "--autoplay":
                     options.Autoplay = true;
+                    break;
+                case "--telemetry-summary":
+                    options.TelemetrySummary = true;
                     break;
                 case "--level":
                     if (TryValue(args, ref i, arg, out var level, out error))
@@ -198,6 +208,10 @@ public sealed class LaunchOptions
 
     string? Validate()
     {
+        if (TelemetrySummary && (Headless || Showcase || Autoplay || CapturePath != null || Frames != null || Seconds != null || Level != null || Ads != null))
+        {
+            return "--telemetry-summary runs no game: give it alone, or with --data-dir.";
+        }
         if (Frames != null && Seconds != null)
         {
             return "Give either --frames or --seconds, not both.";

@@ -13,4 +13,8 @@ if (options.Help)
     Console.WriteLine(LaunchOptions.USAGE);
     return 0;
 }
+if (options.TelemetrySummary)
+{
+    return GameLauncher.PrintTelemetrySummary(options, Console.Out, Console.Error);
+}
 return options.Headless ? GameLauncher.RunHeadless(options) : GameLauncher.RunWindow(options);

@@ -42,9 +42,10 @@ public sealed class Telemetry : IAnalyticsSink, IDisposable
 
     /// <summary>
     /// The service the app record asks for: the local file unless "telemetryLog" is off, and the
-    /// collector of "telemetryCollector" outside a development run. None when neither is wanted.
+    /// collector of "telemetryCollector" outside a development run, reached through
+    /// <paramref name="handler"/> when one is given. None when neither is wanted.
     /// </summary>
-    public static Telemetry? Create(AppConfig config)
+    public static Telemetry? Create(AppConfig config, HttpMessageHandler? handler = null)
     {
         var log = config.telemetryLog ? new TelemetryLog(TelemetryLog.DefaultFolder) : null;
         TelemetrySender? sender = null;
@@ -56,7 +57,7 @@ public sealed class Telemetry : IAnalyticsSink, IDisposable
             }
             else
             {
-                sender = TelemetrySender.Create(config.telemetryCollector);
+                sender = TelemetrySender.Create(config.telemetryCollector, handler);
             }
         }
         return log == null && sender == null ? null : new Telemetry(log, sender);

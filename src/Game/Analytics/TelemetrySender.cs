@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Globalization;
+using System.Security.Authentication;
 using System.Text;
 using Engine;
 
@@ -8,7 +10,8 @@ namespace CrowdCruiser.Analytics;
 /// Posts the telemetry lines to a collector over HTTPS, in batches of JSON lines, from a task of
 /// its own: a slow or stalled collector holds up neither a frame nor the file. A batch the
 /// collector refuses (or that times out) stays first in line for the next attempt. The lines
-/// waiting are capped; beyond the cap new ones are dropped (they are still in the file).
+/// waiting are capped; beyond the cap new ones are dropped (they are still in the file). The
+/// collector's certificate is checked by the handler: the system's checks unless one is given.
 /// </summary>
 public sealed class TelemetrySender : IDisposable
 {
@@ -17,14 +20,16 @@ public sealed class TelemetrySender : IDisposable
     public const string CONTENT_TYPE = "application/x-ndjson";
 
     public static readonly TimeSpan DefaultInterval = TimeSpan.FromSeconds(10);
-    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(10);
 
-    /// <summary>How long closing waits for a last batch to go out.</summary>
-    static readonly TimeSpan closeGrace = TimeSpan.FromSeconds(1);
+    /// <summary>How long closing waits for a last batch to go out, by default.</summary>
+    public static readonly TimeSpan DefaultCloseGrace = TimeSpan.FromSeconds(1);
 
     readonly HttpClient client;
     readonly Uri collector;
     readonly TimeSpan interval;
+    readonly TimeSpan requestTimeout;
+    readonly TimeSpan closeGrace;
     readonly int batchSize;
     readonly List<string> pending = new();
     readonly ConcurrentQueue<string> problems = new();
@@ -35,24 +40,39 @@ public sealed class TelemetrySender : IDisposable
     bool failing;
     bool full;
 
-    public TelemetrySender(Uri collector, HttpMessageHandler handler, TimeSpan interval, int batchSize = DEFAULT_BATCH_SIZE)
+    /// <summary>
+    /// Starts sending to <paramref name="collector"/>, an https address, through
+    /// <paramref name="handler"/>, which the sender disposes. A batch goes out every
+    /// <paramref name="interval"/>, or as soon as a full one waits.
+    /// </summary>
+    public TelemetrySender(Uri collector, HttpMessageHandler handler, TimeSpan interval, int batchSize = DEFAULT_BATCH_SIZE,
+        TimeSpan? requestTimeout = null, TimeSpan? closeGrace = null)
     {
+        if (!IsHttps(collector))
+        {
+            throw new ArgumentException($"The telemetry collector \"{collector}\" is not an https address.", nameof(collector));
+        }
         this.collector = collector;
         this.interval = interval;
         this.batchSize = Math.Max(1, batchSize);
+        this.requestTimeout = requestTimeout ?? DefaultRequestTimeout;
+        this.closeGrace = closeGrace ?? DefaultCloseGrace;
         client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
         loop = Task.Run(Loop);
     }
 
-    /// <summary>A sender for the collector's address, which must be an absolute https link; none (with an error) otherwise.</summary>
-    public static TelemetrySender? Create(string address)
+    /// <summary>
+    /// A sender for the collector's address, which must be an absolute https link; none (with an
+    /// error) otherwise. Without a handler the system's certificate checks apply.
+    /// </summary>
+    public static TelemetrySender? Create(string address, HttpMessageHandler? handler = null)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || !IsHttps(uri))
         {
             Log.Error($"The telemetry collector \"{address}\" is not an https address; no telemetry is sent.");
             return null;
         }
-        return new TelemetrySender(uri, new SocketsHttpHandler(), DefaultInterval);
+        return new TelemetrySender(uri, handler ?? new SocketsHttpHandler(), DefaultInterval);
     }
 
     /// <summary>Lines waiting to be accepted by the collector.</summary>
@@ -130,6 +150,8 @@ public sealed class TelemetrySender : IDisposable
         client.Dispose();
     }
 
+    static bool IsHttps(Uri uri) => uri.IsAbsoluteUri && uri.Scheme == Uri.UriSchemeHttps;
+
     async Task Loop()
     {
         while (!closing)
@@ -175,7 +197,7 @@ public sealed class TelemetrySender : IDisposable
     async Task<bool> Post(string[] batch)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
-        timeout.CancelAfter(RequestTimeout);
+        timeout.CancelAfter(requestTimeout);
         try
         {
             using var content = new StringContent(string.Join('\n', batch) + "\n", Encoding.UTF8, CONTENT_TYPE);
@@ -192,13 +214,29 @@ public sealed class TelemetrySender : IDisposable
         }
         catch (OperationCanceledException)
         {
-            Fail($"did not answer within {RequestTimeout.TotalSeconds:0} s");
+            Fail($"did not answer within {requestTimeout.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture)} s");
+        }
+        catch (HttpRequestException e) when (FindCertificateProblem(e) is { } problem)
+        {
+            Fail($"failed the certificate check ({problem.Message})");
         }
         catch (HttpRequestException e)
         {
             Fail($"could not be reached ({e.Message})");
         }
         return false;
+    }
+
+    static AuthenticationException? FindCertificateProblem(Exception e)
+    {
+        for (var inner = e.InnerException; inner != null; inner = inner.InnerException)
+        {
+            if (inner is AuthenticationException authentication)
+            {
+                return authentication;
+            }
+        }
+        return null;
     }
 
     /// <summary>One message per run of failures, so a collector that is down does not fill the log.</summary>
