@@ -18,7 +18,11 @@ public sealed class Telemetry : IAnalyticsSink, IDisposable
     /// <summary>How long closing waits for the writer thread before it writes the rest itself.</summary>
     static readonly TimeSpan closeWait = TimeSpan.FromSeconds(2);
 
-    readonly ConcurrentQueue<TelemetryEvent> queue = new();
+    // Two lists that trade places: the frame adds to one while the writer empties the other, so
+    // once they have grown to a busy frame's size, reporting allocates nothing but the record.
+    readonly object queueLock = new();
+    List<TelemetryEvent> incoming = new();
+    List<TelemetryEvent> draining = new();
     readonly ConcurrentQueue<string> problems = new();
     readonly object writeLock = new();
     readonly TelemetryLog? log;
@@ -64,7 +68,16 @@ public sealed class Telemetry : IAnalyticsSink, IDisposable
     }
 
     /// <summary>Events queued and not yet written.</summary>
-    public int Pending => queue.Count;
+    public int Pending
+    {
+        get
+        {
+            lock (queueLock)
+            {
+                return incoming.Count + draining.Count;
+            }
+        }
+    }
 
     public void SendDesignEvent(string eventId, float value) =>
         Enqueue(TelemetryEvent.DESIGN, eventId, value);
@@ -129,8 +142,14 @@ public sealed class Telemetry : IAnalyticsSink, IDisposable
         sender?.TakeProblems(problems);
     }
 
-    void Enqueue(string kind, string id, double value) =>
-        queue.Enqueue(new TelemetryEvent(clock(), kind, id, value, dimensions));
+    void Enqueue(string kind, string id, double value)
+    {
+        var item = new TelemetryEvent(clock(), kind, id, value, dimensions);
+        lock (queueLock)
+        {
+            incoming.Add(item);
+        }
+    }
 
     void WriteLoop()
     {
@@ -149,7 +168,11 @@ public sealed class Telemetry : IAnalyticsSink, IDisposable
     void Drain()
     {
         var wrote = false;
-        while (queue.TryDequeue(out var item))
+        lock (queueLock)
+        {
+            (incoming, draining) = (draining, incoming);
+        }
+        foreach (var item in draining)
         {
             var line = item.ToJsonLine();
             sender?.Add(line);
@@ -157,6 +180,10 @@ public sealed class Telemetry : IAnalyticsSink, IDisposable
             {
                 wrote |= TryAppend(line);
             }
+        }
+        lock (queueLock)
+        {
+            draining.Clear();
         }
         if (wrote)
         {
