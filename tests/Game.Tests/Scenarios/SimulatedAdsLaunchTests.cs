@@ -8,7 +8,12 @@ namespace Game.Tests.Scenarios;
 /// <summary>The game booted with the simulated ad network: chosen by the launcher, its banner strip up once the ad manager runs.</summary>
 public sealed class SimulatedAdsLaunchTests : IDisposable
 {
-    public SimulatedAdsLaunchTests() => World.Reset();
+    public SimulatedAdsLaunchTests()
+    {
+        World.Reset();
+        // The log is shared by the whole test run: only this test's boot is judged.
+        Log.ClearHistory();
+    }
 
     public void Dispose()
     {
