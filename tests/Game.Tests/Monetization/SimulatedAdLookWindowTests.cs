@@ -5,6 +5,7 @@ using Engine;
 using Engine.RaylibBackend;
 using Game.Tests.Scenarios;
 using RlColor = Raylib_cs.Color;
+using static Game.Tests.Ui.LookBoard;
 
 namespace Game.Tests.Monetization;
 
@@ -15,11 +16,7 @@ namespace Game.Tests.Monetization;
 /// </summary>
 public sealed class SimulatedAdLookWindowTests : IDisposable
 {
-    static readonly Color Road = Color.FromHex("#62687C");
 
-    // The canvas scales by height: 960 pixels for 1280 units, 720 units across.
-    const float PIXELS_PER_UNIT = 960f / 1280f;
-    const float CANVAS_WIDTH = 720f;
     const float CANVAS_HEIGHT = 1280f;
 
     readonly string folder = Path.Combine(Path.GetTempPath(), "crowd-cruiser-ads-" + Guid.NewGuid().ToString("N"));
@@ -90,10 +87,4 @@ public sealed class SimulatedAdLookWindowTests : IDisposable
 
     static RlColor Pixel(Raylib_cs.Image image, Vector2 canvasFromTopLeft) =>
         Raylib_cs.Raylib.GetImageColor(image, (int)MathF.Round(canvasFromTopLeft.X * PIXELS_PER_UNIT), (int)MathF.Round(canvasFromTopLeft.Y * PIXELS_PER_UNIT));
-
-    static bool Near(RlColor pixel, Color expected, int tolerance)
-    {
-        var (r, g, b, _) = expected.ToBytes();
-        return Math.Abs(pixel.R - r) <= tolerance && Math.Abs(pixel.G - g) <= tolerance && Math.Abs(pixel.B - b) <= tolerance;
-    }
 }

@@ -5,14 +5,13 @@ using CrowdCruiser.Screens;
 using CrowdCruiser.Ui;
 using Engine;
 using Engine.RaylibBackend;
+using static Game.Tests.Ui.LookBoard;
 
 namespace Game.Tests.Scenarios;
 
 /// <summary>The real game in the window starts challenge #4; the captured frame shows its start screen over the level.</summary>
 public sealed class ChallengeStartWindowTests : IDisposable
 {
-    // The canvas scales by height: 960 pixels for 1280 units.
-    const float PIXELS_PER_UNIT = 960f / 1280f;
 
     readonly string folder = Path.Combine(Path.GetTempPath(), "crowd-cruiser-challenge-" + Guid.NewGuid().ToString("N"));
     readonly string previousDataPath = Application.PersistentDataPath;

@@ -1,6 +1,7 @@
 using CrowdCruiser.Launcher;
 using CrowdCruiser.Screens;
 using CrowdCruiser.Ui;
+using Game.Tests.Ui;
 using Engine;
 using Engine.RaylibBackend;
 
@@ -99,16 +100,8 @@ public sealed class WindowPlayTests : IDisposable
         var shown = Raylib_cs.Raylib.GetImageColor(image, (int)(rect.X + rect.Width * fill.FillAmount - 4f), y);
         var beyond = Raylib_cs.Raylib.GetImageColor(image, (int)(rect.X + rect.Width * (fill.FillAmount + 0.85f) / 2f), y);
 
-        AssertNear(UiStyle.Green, shown);
+        Assert.True(LookBoard.Near(shown, UiStyle.Green, 24), $"expected about {UiStyle.Green}, found ({shown.R}, {shown.G}, {shown.B})");
         Assert.True(beyond.G < 120, $"the track beyond the fill is ({beyond.R}, {beyond.G}, {beyond.B})");
-    }
-
-    static void AssertNear(Color expected, Raylib_cs.Color actual)
-    {
-        var tolerance = 24;
-        Assert.True(
-            Math.Abs(expected.R * 255f - actual.R) < tolerance && Math.Abs(expected.G * 255f - actual.G) < tolerance && Math.Abs(expected.B * 255f - actual.B) < tolerance,
-            $"expected about {expected}, found ({actual.R}, {actual.G}, {actual.B})");
     }
 
     [WindowTheory]

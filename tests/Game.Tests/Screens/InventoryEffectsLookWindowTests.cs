@@ -4,7 +4,7 @@ using CrowdCruiser.Ui;
 using Engine;
 using Engine.RaylibBackend;
 using Game.Tests.Scenarios;
-using RlColor = Raylib_cs.Color;
+using static Game.Tests.Ui.LookBoard;
 
 namespace Game.Tests.Screens;
 
@@ -14,7 +14,6 @@ namespace Game.Tests.Screens;
 /// </summary>
 public sealed class InventoryEffectsLookWindowTests : IDisposable
 {
-    const float PIXELS_PER_UNIT = 960f / 1280f;
     const float CLAIM_Y = 860f;
 
     readonly string folder = Path.Combine(Path.GetTempPath(), "crowd-cruiser-gems-" + Guid.NewGuid().ToString("N"));
@@ -64,7 +63,7 @@ public sealed class InventoryEffectsLookWindowTests : IDisposable
         var backdrop = new GameObject("Backdrop");
         backdrop.AddComponent<Canvas>().SortingOrder = -1;
         backdrop.AddComponent<CanvasScaler>();
-        UiStyle.Panel(backdrop, "Road", Vector2.Zero, Color.FromHex("#62687C"), 0f).Stretch();
+        UiStyle.Panel(backdrop, "Road", Vector2.Zero, Road, 0f).Stretch();
 
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -91,9 +90,4 @@ public sealed class InventoryEffectsLookWindowTests : IDisposable
             InventoryEffectsManager.instance!.AddGems(new Vector3(Screen.Width / 2f, Screen.Height - CLAIM_Y * scale, 0f), 75);
         }
     }
-
-    static bool Near(RlColor pixel, Color expected, int tolerance) =>
-        Math.Abs(pixel.R - expected.R * 255f) <= tolerance
-        && Math.Abs(pixel.G - expected.G * 255f) <= tolerance
-        && Math.Abs(pixel.B - expected.B * 255f) <= tolerance;
 }

@@ -4,6 +4,7 @@ using Engine;
 using Engine.RaylibBackend;
 using Game.Tests.Scenarios;
 using RlColor = Raylib_cs.Color;
+using static Game.Tests.Ui.LookBoard;
 
 namespace Game.Tests.Ui;
 
@@ -13,11 +14,7 @@ namespace Game.Tests.Ui;
 /// </summary>
 public sealed class UiLookWindowTests : IDisposable
 {
-    static readonly Color Road = Color.FromHex("#62687C");
-    static readonly Color Grass = Color.FromHex("#86E870");
 
-    // The canvas scales by height: 960 pixels for 1280 units, 720 units across.
-    const float PIXELS_PER_UNIT = 960f / 1280f;
     static readonly Vector2 ButtonOffset = new(0f, -200f);
     static readonly Vector2 TitleOffset = new(0f, 200f);
 
@@ -113,11 +110,5 @@ public sealed class UiLookWindowTests : IDisposable
         {
             Raylib_cs.Raylib.UnloadImage(image);
         }
-    }
-
-    static bool Near(RlColor pixel, Color expected, int tolerance)
-    {
-        var (r, g, b, _) = expected.ToBytes();
-        return Math.Abs(pixel.R - r) <= tolerance && Math.Abs(pixel.G - g) <= tolerance && Math.Abs(pixel.B - b) <= tolerance;
     }
 }

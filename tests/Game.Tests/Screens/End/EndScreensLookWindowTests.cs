@@ -9,6 +9,7 @@ using Engine;
 using Engine.RaylibBackend;
 using Game.Tests.Scenarios;
 using RlColor = Raylib_cs.Color;
+using static Game.Tests.Ui.LookBoard;
 
 namespace Game.Tests.Screens.End;
 
@@ -19,12 +20,6 @@ namespace Game.Tests.Screens.End;
 /// </summary>
 public sealed class EndScreensLookWindowTests : IDisposable
 {
-    static readonly Color Road = Color.FromHex("#62687C");
-    static readonly Color Grass = Color.FromHex("#86E870");
-
-    // The canvas scales by height: 960 pixels for 1280 units, 720 units across.
-    const float PIXELS_PER_UNIT = 960f / 1280f;
-    const float CANVAS_WIDTH = 720f;
 
     readonly string folder = Path.Combine(Path.GetTempPath(), "crowd-cruiser-end-" + Guid.NewGuid().ToString("N"));
 
@@ -138,11 +133,5 @@ public sealed class EndScreensLookWindowTests : IDisposable
         public void ShowRewardedAd(string zoneName, Action onSuccess, Action onFailure)
         {
         }
-    }
-
-    static bool Near(RlColor pixel, Color expected, int tolerance)
-    {
-        var (r, g, b, _) = expected.ToBytes();
-        return Math.Abs(pixel.R - r) <= tolerance && Math.Abs(pixel.G - g) <= tolerance && Math.Abs(pixel.B - b) <= tolerance;
     }
 }

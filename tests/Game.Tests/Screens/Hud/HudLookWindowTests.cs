@@ -5,6 +5,7 @@ using Engine;
 using Engine.RaylibBackend;
 using Game.Tests.Scenarios;
 using RlColor = Raylib_cs.Color;
+using static Game.Tests.Ui.LookBoard;
 
 namespace Game.Tests.Screens.Hud;
 
@@ -14,12 +15,6 @@ namespace Game.Tests.Screens.Hud;
 /// </summary>
 public sealed class HudLookWindowTests : IDisposable
 {
-    static readonly Color Road = Color.FromHex("#62687C");
-    static readonly Color Grass = Color.FromHex("#86E870");
-
-    // The canvas scales by height: 960 pixels for 1280 units, 720 units across.
-    const float PIXELS_PER_UNIT = 960f / 1280f;
-    const float CANVAS_WIDTH = 720f;
 
     readonly string folder = Path.Combine(Path.GetTempPath(), "crowd-cruiser-hud-" + Guid.NewGuid().ToString("N"));
 
@@ -117,10 +112,4 @@ public sealed class HudLookWindowTests : IDisposable
 
     static RlColor Pixel(Raylib_cs.Image image, Vector2 canvasFromTopLeft) =>
         Raylib_cs.Raylib.GetImageColor(image, (int)MathF.Round(canvasFromTopLeft.X * PIXELS_PER_UNIT), (int)MathF.Round(canvasFromTopLeft.Y * PIXELS_PER_UNIT));
-
-    static bool Near(RlColor pixel, Color expected, int tolerance)
-    {
-        var (r, g, b, _) = expected.ToBytes();
-        return Math.Abs(pixel.R - r) <= tolerance && Math.Abs(pixel.G - g) <= tolerance && Math.Abs(pixel.B - b) <= tolerance;
-    }
 }
