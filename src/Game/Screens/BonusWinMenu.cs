@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using CrowdCruiser.Progression;
 using CrowdCruiser.Ui;
 using Engine;
@@ -116,7 +115,7 @@ public sealed class BonusWinMenu : UiElement
         EndScreen.SetActive(claimButton, false);
         EndScreen.SetActive(noThanksButton, false);
         collectedGems = GemManager.instance is { IsDestroyed: false } gems ? gems.GetCurrentLevelCollectedGemCount() : 0;
-        SetLabel(COLLECTED_GROUP + "/" + GEM_GROUP + "/" + TEXT, Number(collectedGems));
+        EndScreen.SetLabel(this, COLLECTED_GROUP + "/" + GEM_GROUP + "/" + TEXT, UiNumbers.Text(collectedGems));
         EndScreen.SetActive(collectedGroup, false);
         yield return new WaitRealSeconds(START_DELAY);
 
@@ -131,13 +130,13 @@ public sealed class BonusWinMenu : UiElement
 
         if (collectedGems > 0)
         {
-            SetLabel(CLAIM_BUTTON + "/" + TEXT, CLAIM_PREFIX + Number(CLAIM_MULTIPLIER));
+            EndScreen.SetLabel(this, CLAIM_BUTTON + "/" + TEXT, CLAIM_PREFIX + UiNumbers.Text(CLAIM_MULTIPLIER));
             ShowPart(claimButton);
             yield return new WaitRealSeconds(NO_THANKS_DELAY);
         }
         if (noThanksButton != null)
         {
-            Ui.Show(Group(noThanksButton), fade: true, animated: false);
+            Ui.Show(EndScreen.Group(noThanksButton), fade: true, animated: false);
         }
     }
 
@@ -162,19 +161,7 @@ public sealed class BonusWinMenu : UiElement
     {
         if (part != null)
         {
-            Ui.Show(Group(part));
-        }
-    }
-
-    static CanvasGroup Group(GameObject part) => part.GetComponent<CanvasGroup>() ?? part.AddComponent<CanvasGroup>();
-
-    static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    void SetLabel(string path, string value)
-    {
-        if (EndScreen.Find<Label>(this, path) is { } label)
-        {
-            label.Text = value;
+            Ui.Show(EndScreen.Group(part));
         }
     }
 }

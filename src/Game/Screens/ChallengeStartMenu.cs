@@ -1,4 +1,3 @@
-using CrowdCruiser.Core;
 using CrowdCruiser.Progression;
 using CrowdCruiser.Ui;
 using Engine;
@@ -40,14 +39,7 @@ public sealed class ChallengeStartMenu : UiElement
     public void OnHomeButtonPressed()
     {
         var number = Challenges.GetActiveChallengeNumber();
-        if (SceneTransitionManager.instance is { IsDestroyed: false } transitions)
-        {
-            transitions.RestartGameScene();
-        }
-        else
-        {
-            Log.Error("No scene transition manager: the game scene cannot restart.", this);
-        }
+        EndScreen.RestartGameScene();
         if (number > 0)
         {
             UiManagerBase.main?.Invoke(nameof(UiManager.ShowChallengeAfterSceneLoad), number);

@@ -2,6 +2,7 @@ using System.Numerics;
 using CrowdCruiser.Core;
 using CrowdCruiser.Events.Progression;
 using CrowdCruiser.Events.UI;
+using CrowdCruiser.Progression;
 using Engine;
 
 namespace CrowdCruiser.Screens;
@@ -25,6 +26,21 @@ public static class EndScreen
     }
 
     public static T? Find<T>(Component screen, string path) where T : Component => Find(screen, path)?.GetComponent<T>();
+
+    /// <summary>Writes the text of the label at the path under the screen (a missing one is logged by <see cref="Find"/>).</summary>
+    public static void SetLabel(Component screen, string path, string text)
+    {
+        if (Find<Label>(screen, path) is { } label)
+        {
+            label.Text = text;
+        }
+    }
+
+    /// <summary>The part's canvas group, added when it has none.</summary>
+    public static CanvasGroup Group(GameObject part) => part.GetComponent<CanvasGroup>() ?? part.AddComponent<CanvasGroup>();
+
+    /// <summary>The player's common level number; 1 without a level manager.</summary>
+    public static int CommonLevelNumber() => LevelManager.instance is { IsDestroyed: false } levels ? levels.GetCommonLevelNumber() : 1;
 
     public static void SetActive(GameObject? part, bool active)
     {

@@ -40,7 +40,6 @@ public sealed class FailMenu : UiElement
     public const string GO_HOME_TEXT = "Tap to go home";
     public const string SECOND_CHANCE_ZONE = "second-chance";
     public const string CHALLENGE_SECOND_CHANCE_ZONE = "challenge-second-chance";
-    public const string SHOW_CHALLENGE_METHOD = "ShowChallengeAfterSceneLoad";
 
     public const int MAX_REVIVE_USE_COUNT = 2;
     public const float SECOND_CHANCE_TIMEOUT = 10f;
@@ -77,8 +76,8 @@ public sealed class FailMenu : UiElement
         FindParts();
         challengeActive = Challenges.GetActiveChallengeIndex() >= 0;
         EndScreen.SetActive(bannerText, false);
-        SetLabel(BANNER_TEXTS + "/" + TEXT, challengeActive ? CHALLENGE_FAILED : LEVEL_FAILED);
-        SetLabel(BANNER_TEXTS + "/" + LEVEL_NUMBER, Number(challengeActive ? Challenges.GetActiveChallengeIndex() + 1 : CommonLevelNumber()));
+        EndScreen.SetLabel(this, BANNER_TEXTS + "/" + TEXT, challengeActive ? CHALLENGE_FAILED : LEVEL_FAILED);
+        EndScreen.SetLabel(this, BANNER_TEXTS + "/" + LEVEL_NUMBER, UiNumbers.Text(challengeActive ? Challenges.GetActiveChallengeIndex() + 1 : EndScreen.CommonLevelNumber()));
         if (text != null)
         {
             text.Text = challengeActive ? "" : ProgressText(fail.progressPercent);
@@ -109,9 +108,9 @@ public sealed class FailMenu : UiElement
         EndScreen.SetActive(EndScreen.Find(this, NEW_RECORD_SCORE), record);
         if (record)
         {
-            SetLabel(NEW_RECORD_SCORE, Number(ScoreManager.instance!.GetHighscore()));
+            EndScreen.SetLabel(this, NEW_RECORD_SCORE, UiNumbers.Text(ScoreManager.instance!.GetHighscore()));
         }
-        SetLabel(DECLINE_BUTTON + "/" + TEXT, challengeActive ? GO_HOME_TEXT : RESTART_TEXT);
+        EndScreen.SetLabel(this, DECLINE_BUTTON + "/" + TEXT, challengeActive ? GO_HOME_TEXT : RESTART_TEXT);
     }
 
     public override void OnHide()
@@ -140,7 +139,7 @@ public sealed class FailMenu : UiElement
         request?.Cancel();
         if (challengeActive)
         {
-            UiManagerBase.main?.Invoke(SHOW_CHALLENGE_METHOD, Challenges.GetActiveChallengeIndex() + 1);
+            UiManagerBase.main?.Invoke(nameof(UiManager.ShowChallengeAfterSceneLoad), Challenges.GetActiveChallengeIndex() + 1);
         }
         EndScreen.RestartGameScene();
     }
@@ -190,18 +189,6 @@ public sealed class FailMenu : UiElement
         {
             secondChance.BlocksRaycasts = false;
             secondChance.TweenAlpha(0f, SECOND_CHANCE_FADE_DURATION).SetEase(Ease.Linear).SetUpdate(true);
-        }
-    }
-
-    static int CommonLevelNumber() => LevelManager.instance is { IsDestroyed: false } levels ? levels.GetCommonLevelNumber() : 1;
-
-    static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    void SetLabel(string path, string value)
-    {
-        if (EndScreen.Find<Label>(this, path) is { } label)
-        {
-            label.Text = value;
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using CrowdCruiser.Core;
 using CrowdCruiser.Events.Progression;
@@ -125,8 +124,8 @@ public sealed class WinMenu : UiElement
         wasChallenge = Challenges.GetActiveChallengeIndex() >= 0;
 
         EndScreen.SetActive(texts, false);
-        SetLabel(BANNER_TEXTS + "/" + TEXT, wasChallenge ? CHALLENGE_COMPLETE : LEVEL_COMPLETE);
-        SetLabel(BANNER_TEXTS + "/" + LEVEL_NUMBER, Number(wasChallenge ? Challenges.GetActiveChallengeIndex() + 1 : CommonLevelNumber() - 1));
+        EndScreen.SetLabel(this, BANNER_TEXTS + "/" + TEXT, wasChallenge ? CHALLENGE_COMPLETE : LEVEL_COMPLETE);
+        EndScreen.SetLabel(this, BANNER_TEXTS + "/" + LEVEL_NUMBER, UiNumbers.Text(wasChallenge ? Challenges.GetActiveChallengeIndex() + 1 : EndScreen.CommonLevelNumber() - 1));
         EndScreen.PopBanner(banner);
         StartRoutine(BannerTexts());
 
@@ -145,7 +144,7 @@ public sealed class WinMenu : UiElement
         EndScreen.SetActive(claimButton, false);
         if (claimNoThanksButton != null)
         {
-            Ui.MakeInvisible(Group(claimNoThanksButton));
+            Ui.MakeInvisible(EndScreen.Group(claimNoThanksButton));
         }
         if (nextButton != null)
         {
@@ -261,7 +260,7 @@ public sealed class WinMenu : UiElement
         if (perfectReward != null)
         {
             Ui.SetActive(perfectReward.GameObject, true);
-            SetLabel(PERFECT + "/" + PERFECT_REWARD + "/" + TEXT, "+" + Number(reward));
+            EndScreen.SetLabel(this, PERFECT + "/" + PERFECT_REWARD + "/" + TEXT, "+" + UiNumbers.Text(reward));
             Tweens.Kill(perfectReward);
             perfectReward.Alpha = 0f;
             perfectReward.TweenAlpha(1f, PERFECT_FADE_DURATION).SetDelay(PERFECT_FADE_DELAY);
@@ -289,7 +288,7 @@ public sealed class WinMenu : UiElement
         levelRewardGems = win.reward + (win.perfect ? win.perfectReward : 0);
         if (!MultiplierOn())
         {
-            SetLabel(REWARD_BUTTON + "/" + TEXT, Number(win.reward));
+            EndScreen.SetLabel(this, REWARD_BUTTON + "/" + TEXT, UiNumbers.Text(win.reward));
             Appear(rewardButton);
             yield break;
         }
@@ -299,8 +298,8 @@ public sealed class WinMenu : UiElement
         yield return new WaitRealSeconds(NO_THANKS_DELAY);
         if (!adRewardClaimed && claimNoThanksButton != null)
         {
-            SetLabel(CLAIM_NO_THANKS_BUTTON + "/" + TEXT, Number(levelRewardGems));
-            Ui.Show(Group(claimNoThanksButton), fade: true, animated: true, NO_THANKS_FADE_SPEED);
+            EndScreen.SetLabel(this, CLAIM_NO_THANKS_BUTTON + "/" + TEXT, UiNumbers.Text(levelRewardGems));
+            Ui.Show(EndScreen.Group(claimNoThanksButton), fade: true, animated: true, NO_THANKS_FADE_SPEED);
         }
     }
 
@@ -331,9 +330,9 @@ public sealed class WinMenu : UiElement
         if (oscillatorMultiplier != shownMultiplier)
         {
             shownMultiplier = oscillatorMultiplier;
-            SetLabel(CLAIM_BUTTON + "/" + MULTIPLIER_TEXT, MULTIPLIER_PREFIX + Number(oscillatorMultiplier));
+            EndScreen.SetLabel(this, CLAIM_BUTTON + "/" + MULTIPLIER_TEXT, MULTIPLIER_PREFIX + UiNumbers.Text(oscillatorMultiplier));
+            EndScreen.SetLabel(this, CLAIM_BUTTON + "/" + TEXT, UiNumbers.Text(levelRewardGems * oscillatorMultiplier));
         }
-        SetLabel(CLAIM_BUTTON + "/" + TEXT, Number(levelRewardGems * oscillatorMultiplier));
     }
 
     void Payout(bool claimed)
@@ -353,7 +352,7 @@ public sealed class WinMenu : UiElement
             EndScreen.SendGemParticles(claimed ? claimButton : claimNoThanksButton, (int)(factor * REWARD_PARTICLES));
             if (claimNoThanksButton != null)
             {
-                Ui.Hide(Group(claimNoThanksButton), fade: true, animated: false);
+                Ui.Hide(EndScreen.Group(claimNoThanksButton), fade: true, animated: false);
             }
             Disappear(claimButton);
             Disappear(oscillator);
@@ -399,20 +398,6 @@ public sealed class WinMenu : UiElement
         if (part != null)
         {
             Ui.PlayDisappearAnimation(part);
-        }
-    }
-
-    static CanvasGroup Group(GameObject part) => part.GetComponent<CanvasGroup>() ?? part.AddComponent<CanvasGroup>();
-
-    static int CommonLevelNumber() => LevelManager.instance is { IsDestroyed: false } levels ? levels.GetCommonLevelNumber() : 1;
-
-    static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    void SetLabel(string path, string text)
-    {
-        if (EndScreen.Find<Label>(this, path) is { } label)
-        {
-            label.Text = text;
         }
     }
 }
