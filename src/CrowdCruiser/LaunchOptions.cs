@@ -208,7 +208,7 @@ public sealed class LaunchOptions
 
     string? Validate()
     {
-        if (TelemetrySummary && (Headless || Showcase || Autoplay || CapturePath != null || Frames != null || Seconds != null || Level != null || Ads != null))
+        if (TelemetrySummary && (Headless || Showcase || Autoplay || CapturePath != null || Frames != null || Seconds != null || Level != null || Ads != null || ReplayPath != null))
         {
             return "--telemetry-summary runs no game: give it alone, or with --data-dir.";
         }

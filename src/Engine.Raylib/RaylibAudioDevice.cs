@@ -31,9 +31,10 @@ sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         AlsaErrorOutput.Silence();
         // raylib's own warning about a missing device would only repeat the one below.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        using (RaylibLog.OnlyErrors())
+        {
+            Raylib.InitAudioDevice();
+        }
         IsReady = Raylib.IsAudioDeviceReady();
         if (!IsReady)
         {

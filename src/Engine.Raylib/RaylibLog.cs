@@ -13,19 +13,34 @@ static class RaylibLog
 {
     public const string PREFIX = "raylib: ";
 
+    /// <summary>The level raylib reports at normally.</summary>
+    const TraceLogLevel USUAL_LEVEL = TraceLogLevel.Warning;
+
     static bool openingWindow;
 
     public static unsafe void Install()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(USUAL_LEVEL);
         Raylib.SetTraceLogCallback(&OnTraceLog);
+    }
+
+    /// <summary>Until disposed, raylib reports errors only (around a call whose warnings say nothing new).</summary>
+    public static ErrorsOnly OnlyErrors()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        return default;
+    }
+
+    public readonly struct ErrorsOnly : IDisposable
+    {
+        public void Dispose() => Raylib.SetTraceLogLevel(USUAL_LEVEL);
     }
 
     /// <summary>Around the window's opening: raylib's GL loader reports there, just before its first GL call.</summary>
     public static void WatchWindowOpening(bool watching)
     {
         openingWindow = watching;
-        Raylib.SetTraceLogLevel(watching ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(watching ? TraceLogLevel.Info : USUAL_LEVEL);
     }
 
     /// <summary>

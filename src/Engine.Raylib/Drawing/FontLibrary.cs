@@ -147,9 +147,10 @@ sealed class FontLibrary : IDisposable
             }
             // raylib warns for every glyph taller than the nominal size (accents, brackets, icons);
             // the packed atlas holds them whole, so the warnings are noise.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            font = LoadPacked(path, sizes[i], codepoints);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            using (RaylibLog.OnlyErrors())
+            {
+                font = LoadPacked(path, sizes[i], codepoints);
+            }
             if (font.Texture.Id == Raylib.GetFontDefault().Texture.Id && fallback != null)
             {
                 Log.Warning($"Font \"{path}\" of face \"{name}\" could not be read; its text is drawn in DejaVu Sans.");

@@ -155,6 +155,7 @@ public sealed class TelemetrySummaryTests : DataFolderFixture
     [InlineData("--showcase")]
     [InlineData("--frames", "10")]
     [InlineData("--level", "3")]
+    [InlineData("--replay", "run.json")]
     public void TheSummaryRunsNoGame(params string[] other)
     {
         Assert.Null(LaunchOptions.Parse(["--telemetry-summary", .. other], out var error));
