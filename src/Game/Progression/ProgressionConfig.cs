@@ -219,6 +219,8 @@ public sealed class ProgressionConfig
             maxLevelsPerBonus = minLevelsPerBonus;
         }
         DropUnknownUniqueLevels(source);
+        scoreRewards.Validate(source);
+        verbalRewards.Validate(source);
     }
 
     /// <summary>
@@ -254,7 +256,5 @@ public sealed class ProgressionConfig
             Log.Error($"Progression configuration \"{source}\": \"uniqueLevels\" names levels outside 1 to {commonLevelCount} ({string.Join(", ", outside)}); they are ignored.");
             uniqueLevels = uniqueLevels.Where(n => n >= 1 && n <= commonLevelCount).ToArray();
         }
-        scoreRewards.Validate(source);
-        verbalRewards.Validate(source);
     }
 }
