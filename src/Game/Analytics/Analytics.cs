@@ -16,8 +16,9 @@ public sealed class Analytics : Component
     public const string RESOURCE_CURRENCY = "Gem";
     public const string RESOURCE_ITEM_TYPE = "Default";
 
-    const string REWARDED_AD = "Monetization:RewardedAd:";
-    const string INTERSTITIAL_AD = "Monetization:InterstitialAd:";
+    // The telemetry summary reads the ad events back by these prefixes.
+    internal const string REWARDED_AD = "Monetization:RewardedAd:";
+    internal const string INTERSTITIAL_AD = "Monetization:InterstitialAd:";
 
     /// <summary>Where the gems came from; each reports its item id. 0 is reserved.</summary>
     public enum GemSource

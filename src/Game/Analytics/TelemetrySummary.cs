@@ -10,8 +10,8 @@ public sealed class TelemetrySummary
     /// <summary>The zone the interstitial ads are counted under.</summary>
     public const string INTERSTITIAL_ZONE = "Interstitial";
 
-    const string REWARDED_AD = "Monetization:RewardedAd:";
-    const string INTERSTITIAL_AD = "Monetization:InterstitialAd:";
+    const string REWARDED_AD = Analytics.REWARDED_AD;
+    const string INTERSTITIAL_AD = Analytics.INTERSTITIAL_AD;
     const string SESSION_START = "Session:Start:";
 
     public sealed class LevelCounts
