@@ -6,7 +6,7 @@
 # D-Bus (the notification tests start a private session bus with dbus-daemon).
 set -euo pipefail
 
-packages=(xvfb xauth libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core fonts-league-spartan fonts-quicksand fonts-font-awesome fonts-comfortaa xdg-utils xclip dbus-daemon)
+packages=(xvfb xauth libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core fonts-league-spartan fonts-quicksand fonts-font-awesome fonts-comfortaa xdg-utils xclip dbus)
 
 missing=()
 for p in "${packages[@]}"; do
