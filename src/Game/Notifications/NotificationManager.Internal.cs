@@ -97,10 +97,9 @@ public sealed partial class NotificationManager
         /// <summary>Minimised (true) or back in front (false).</summary>
         public void SetInBackground(bool background) => inBackground = background;
 
-        /// <summary>Once a frame: takes the desktop's answers, then hands it what fell due in the background and drops what fell due in front.</summary>
+        /// <summary>Once a frame: hands the desktop what fell due in the background, drops what fell due in front, and takes the desktop's answers.</summary>
         public void Update(DateTime now)
         {
-            TakeAnswers();
             for (var i = 0; i < pending.Count; i++)
             {
                 var due = pending[i];
@@ -116,6 +115,7 @@ public sealed partial class NotificationManager
                     sending.Add((due.id, notifier.ShowAsync(shown)));
                 }
             }
+            TakeAnswers();
         }
 
         void TakeAnswers()
