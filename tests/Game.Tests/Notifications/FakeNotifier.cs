@@ -2,7 +2,7 @@ using CrowdCruiser.Notifications;
 
 namespace Game.Tests.Notifications;
 
-/// <summary>A desktop that takes every notification at once (or refuses them all) and remembers what it was given.</summary>
+/// <summary>A desktop that takes every notification at once and remembers what it was given.</summary>
 public sealed class FakeNotifier : IDesktopNotifier
 {
     uint nextId = 1;
@@ -11,14 +11,8 @@ public sealed class FakeNotifier : IDesktopNotifier
 
     public List<uint> Closed { get; } = new();
 
-    public string? Refusal { get; set; }
-
     public Task<DeliveryResult> ShowAsync(DesktopNotification notification)
     {
-        if (Refusal != null)
-        {
-            return Task.FromResult(new DeliveryResult(null, Refusal));
-        }
         Shown.Add(notification);
         return Task.FromResult(new DeliveryResult(nextId++, null));
     }

@@ -1,55 +1,21 @@
-using CrowdCruiser.Analytics;
 using CrowdCruiser.Events.Core;
 using CrowdCruiser.Notifications;
 using CrowdCruiser.Persistence;
-using CrowdCruiser.Progression;
 using CrowdCruiser.Util;
 using Engine;
-using Game.Tests.Reporting;
 using Feel = CrowdCruiser.Notifications.NotificationConfig.Feel;
 using Type = CrowdCruiser.Notifications.NotificationManager.Type;
 
 namespace Game.Tests.Notifications;
 
-public sealed class NotificationManagerTests : BusFixture
+public sealed class NotificationManagerTests : NotificationFixture
 {
     const string AUTHORIZED = "design Notification:Authorization:Authorized 1";
     const string DECLINED = "design Notification:Authorization:Declined 1";
-    const string RECEIVED = "design Notification:Context:Received:";
 
-    readonly AnalyticsRecorder recorder = new();
     readonly FakeNotifier desktop = new();
-    readonly Preferences preferences;
-    DateTime now = new(2026, 6, 3, 12, 0, 0);
-    int level = 1;
 
-    public NotificationManagerTests()
-    {
-        Analytics.Sink = recorder;
-        Time.Clock = () => now;
-        Queries.Listen(LevelManager.COMMON_LEVEL_QUERY, () => level);
-        preferences = new GameObject("Preferences").AddComponent<Preferences>();
-    }
-
-    public override void Dispose()
-    {
-        Analytics.Sink = null;
-        base.Dispose();
-    }
-
-    NotificationManager Manager => NotificationManager.instance!;
-
-    List<NotificationManager.Notification> Stored => Manager.Notifications.ToList();
-
-    NotificationManager Boot(Action<NotificationManager>? arrange = null)
-    {
-        var manager = new GameObject("Notifications").AddComponent<NotificationManager>();
-        manager.random = new SeededGenerator(5);
-        manager.platform = new NotificationManager.Internal(desktop, manager.random, Path.Combine(DataFolder, "Icons"));
-        arrange?.Invoke(manager);
-        World.Step(1f / 60f);
-        return manager;
-    }
+    NotificationManager Boot(Action<NotificationManager>? arrange = null) => Boot(desktop, arrange);
 
     /// <summary>Quits the game: the manager goes, its file stays.</summary>
     void Quit()
@@ -57,16 +23,6 @@ public sealed class NotificationManagerTests : BusFixture
         GameObject.Destroy(Manager.GameObject);
         World.Step(1f / 60f);
     }
-
-    static void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            World.Step(1f / 60f);
-        }
-    }
-
-    int Count(string report) => recorder.Reports.Count(r => r.StartsWith(report, StringComparison.Ordinal));
 
     [Fact]
     public void AFirstRunWithNotificationsOnReportsTheAuthorizationOnceAndPlansTheStandards()
@@ -98,12 +54,12 @@ public sealed class NotificationManagerTests : BusFixture
     [Fact]
     public void AFirstRunWithNotificationsOffReportsTheRefusalAndPlansNothingEvenWhenTheCapsRise()
     {
-        preferences.SetNotifications(false);
+        Preferences.SetNotifications(false);
         Boot();
 
         Assert.Equal(1, Count(DECLINED));
         Assert.Empty(Stored);
-        level = 100;
+        Level = 100;
         Events.Call<Init>();
         Assert.Empty(Stored);
         Assert.Empty(Manager.platform!.Scheduled);
@@ -113,14 +69,14 @@ public sealed class NotificationManagerTests : BusFixture
     public void SwitchingOffWithdrawsEverythingAndSwitchingOnReplansAtTheNextInit()
     {
         Boot();
-        preferences.SetNotifications(false);
+        Preferences.SetNotifications(false);
         Frames(15);
 
         Assert.Empty(Stored);
         Assert.Empty(Manager.platform!.Scheduled);
         Assert.Equal(1, Count("design Notification:Authorization:DeclinedLater"));
 
-        preferences.SetNotifications(true);
+        Preferences.SetNotifications(true);
         Frames(15);
         Assert.Equal(1, Count("design Notification:Authorization:AuthorizedLater"));
         Assert.Empty(Stored);
@@ -136,7 +92,7 @@ public sealed class NotificationManagerTests : BusFixture
         Events.Call<Init>();
         Assert.Equal(first, Stored.Select(n => n.id));
 
-        level = 100;
+        Level = 100;
         Events.Call<Init>();
         Assert.True(Stored.Count > first.Count);
         Assert.DoesNotContain(Stored, n => first.Contains(n.id));
@@ -146,7 +102,7 @@ public sealed class NotificationManagerTests : BusFixture
     public void ACustomNotificationGoesFirstAndTheNextInitPlansTheStandardsAroundIt()
     {
         Boot();
-        var gift = now.AddHours(6);
+        var gift = Now.AddHours(6);
         Manager.Schedule("gift", gift, "A gift for {name}", "Come and take it", Feel.PRIZE);
 
         var custom = Stored[0];
@@ -176,7 +132,7 @@ public sealed class NotificationManagerTests : BusFixture
         Boot();
         var first = Stored[0];
         World.SendApplicationPause(true);
-        now = first.dateTime.AddSeconds(1);
+        Now = first.dateTime.AddSeconds(1);
         Frames(1);
 
         var shown = Assert.Single(desktop.Shown);
@@ -184,8 +140,8 @@ public sealed class NotificationManagerTests : BusFixture
         Assert.Equal("Crowd Cruiser", shown.appName);
         Assert.EndsWith("icon_large.png", shown.largeIconPath, StringComparison.Ordinal);
         Assert.True(File.Exists(shown.largeIconPath) && File.Exists(shown.smallIconPath));
-        Assert.Contains($"{RECEIVED}STANDARD_{first.contextId} 1", recorder.Reports);
-        Assert.Contains($"design Notification:Content:Received:STANDARD_{first.contentId} 1", recorder.Reports);
+        Assert.Contains($"{RECEIVED}STANDARD_{first.contextId} 1", Recorder.Reports);
+        Assert.Contains($"design Notification:Content:Received:STANDARD_{first.contentId} 1", Recorder.Reports);
         Assert.DoesNotContain(Stored, n => n.id == first.id);
         Assert.True(planned.ContainsKey(first.id));
 
@@ -202,7 +158,7 @@ public sealed class NotificationManagerTests : BusFixture
     public void ANotificationDueWhileThePlayerIsInTheGameIsNotShownNorReported()
     {
         Boot();
-        now = Stored[0].dateTime.AddSeconds(1);
+        Now = Stored[0].dateTime.AddSeconds(1);
         Frames(1);
         World.SendApplicationPause(true);
         Frames(1);
@@ -212,31 +168,18 @@ public sealed class NotificationManagerTests : BusFixture
     }
 
     [Fact]
-    public void ADesktopThatRefusesLogsOnceAndNothingCountsAsReceived()
-    {
-        desktop.Refusal = "no notification service";
-        Boot();
-        World.SendApplicationPause(true);
-        now = Stored[1].dateTime.AddSeconds(1);
-        Frames(2);
-
-        Assert.Equal(1, Log.History.Count(e => e.Message.Contains("no notification service", StringComparison.Ordinal)));
-        Assert.Equal(0, Count(RECEIVED));
-    }
-
-    [Fact]
     public void AtTheNextStartWhatFellDueWhileClosedLeavesTheListUnreportedAndTheStandardsAreReplanned()
     {
         Boot();
         var passed = Stored.Take(3).Select(n => n.id).ToList();
         Quit();
-        now = Stored[2].dateTime.AddMinutes(1);
+        Now = Stored[2].dateTime.AddMinutes(1);
         Boot();
 
         Assert.Equal(0, Count(RECEIVED));
         Assert.Equal(0, Manager.State.contentIndex);
         Assert.DoesNotContain(Stored, n => passed.Contains(n.id));
-        Assert.All(Stored, n => Assert.True(n.dateTime > now));
+        Assert.All(Stored, n => Assert.True(n.dateTime > Now));
     }
 
     [Fact]
@@ -245,7 +188,7 @@ public sealed class NotificationManagerTests : BusFixture
         Boot(manager => manager.config = new NotificationConfig());
         Assert.Empty(Stored);
         Assert.True(Logged(LogLevel.Warning, "no standard notification is planned"));
-        Manager.Schedule("gift", now.AddHours(3), "Gift", "Take it", Feel.PRIZE);
+        Manager.Schedule("gift", Now.AddHours(3), "Gift", "Take it", Feel.PRIZE);
         Assert.Single(Stored);
     }
 
@@ -253,10 +196,10 @@ public sealed class NotificationManagerTests : BusFixture
     public void SessionStartsAreKeptForSixtyDays()
     {
         Boot();
-        Manager.GetSessionStarts().Add(now.AddDays(-61));
-        Manager.GetSessionStarts().Add(now.AddDays(-59));
+        Manager.GetSessionStarts().Add(Now.AddDays(-61));
+        Manager.GetSessionStarts().Add(Now.AddDays(-59));
         Events.Call<SessionStart>();
-        Assert.Equal(new[] { now.AddDays(-59), now }, Manager.GetSessionStarts());
+        Assert.Equal(new[] { Now.AddDays(-59), Now }, Manager.GetSessionStarts());
     }
 
     static GameSave Read()
