@@ -89,12 +89,8 @@ public sealed partial class NotificationManager : Component
     /// <summary>Minimised: due notifications go to the desktop. Back: the ones shown meanwhile are closed and dropped from the list.</summary>
     protected override void OnApplicationPause(bool paused)
     {
-        if (!initialised)
-        {
-            return;
-        }
-        platform!.SetInBackground(paused);
-        if (!paused && save.authorized)
+        platform?.SetInBackground(paused);
+        if (initialised && !paused && save.authorized)
         {
             CancelReceived();
             Save();
