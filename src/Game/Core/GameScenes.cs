@@ -61,6 +61,7 @@ public static class GameScenes
         managers.AddComponent<Analytics.RetentionManager>();
         managers.AddComponent<Analytics.AbTest>();
         managers.AddComponent<Analytics.RemoteConfigManager>();
+        managers.AddComponent<Notifications.NotificationManager>();
         var adConfig = managers.AddComponent<AdConfig>();
         AdProviders.Add(managers, adConfig.Settings, launchAdProvider);
         managers.AddComponent<AdManager>();
