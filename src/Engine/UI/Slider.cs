@@ -7,7 +7,8 @@ namespace Engine;
 /// between <see cref="MinValue"/> and <see cref="MaxValue"/> (left to right) while the slider and
 /// the canvas groups above it are interactable. The fill rectangle, when set, reaches from the left
 /// to the value and the handle rectangle sits on it; both are placed by their anchors, so they
-/// follow the slider's size. Every change of the value runs <see cref="OnValueChanged"/>.
+/// follow the slider's size. Every change of the value runs <see cref="OnValueChanged"/>; a copy
+/// of the slider starts with no listeners, so rows copied from one template each hear their own.
 /// </summary>
 public sealed class Slider : Component, IPointerDownHandler, IDragHandler
 {
@@ -17,7 +18,7 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
     RectTransform? fillRect;
     RectTransform? handleRect;
 
-    public UiEvent OnValueChanged { get; } = new();
+    public UiEvent OnValueChanged { get; private set; } = new();
 
     public bool Interactable { get; set; } = true;
 
@@ -79,6 +80,8 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
     public void OnDrag(PointerEventData eventData) => Follow(eventData.Position);
 
     protected internal override void Awake() => RectTransform.Of(GameObject);
+
+    internal override void OnCopied(IReadOnlyDictionary<object, object> copies) => OnValueChanged = new UiEvent();
 
     void Follow(Vector2 screenPoint)
     {

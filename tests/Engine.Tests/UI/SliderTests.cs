@@ -76,4 +76,15 @@ public sealed class SliderTests : UiFixture
         Assert.Empty(changes);
         Assert.Equal(0f, slider.Value);
     }
+
+    [Fact]
+    public void ACopyHasItsOwnListenersAndParts()
+    {
+        var copy = GameObject.Instantiate(slider.GameObject, CanvasObject.Transform).GetComponent<Slider>()!;
+        copy.Value = 5f;
+
+        Assert.Empty(changes);
+        Assert.Equal(0.875f, copy.FillRect!.AnchorMax.X);
+        Assert.NotSame(fill, copy.FillRect);
+    }
 }
