@@ -37,6 +37,8 @@ public sealed class AutoPilot : Component
 
     public RoadSurvey Survey => survey;
 
+    public LanePlanner Planner => planner;
+
     protected override void OnEnable() => Drive(Middle(), false);
 
     protected override void OnDisable() => RawInput.ReleasePointer();
