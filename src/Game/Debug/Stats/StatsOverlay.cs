@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using CrowdCruiser.Core;
+using CrowdCruiser.Debug.ZInternal;
 using CrowdCruiser.Events.Progression;
 using CrowdCruiser.Gameplay;
 using CrowdCruiser.Progression;
@@ -10,7 +11,7 @@ using Engine;
 namespace CrowdCruiser.Debug;
 
 /// <summary>
-/// The F3 overlay of a development run: the frame-rate meter at the top right, and live logs of
+/// The F3 overlay of a development run: the frame-rate meter on the right, level with the live logs of
 /// the car's speed, its people, the level and the frame's draw calls (where the backend counts
 /// them: not on the headless host). F3 again takes it all away.
 /// </summary>
@@ -21,7 +22,9 @@ public sealed class StatsOverlay : Component
     public const string CANVAS_NAME = "StatsCanvas";
     public const string METER_NAME = "FpsMeter";
     public const string METER_CAPTION = "FPS";
-    public static readonly Vector2 MeterSize = new(112f, 48f);
+    public static readonly Vector2 MeterSize = new(120f, 48f);
+    public const float NUMBER_WIDTH = 50f;
+    public const float CAPTION_WIDTH = 46f;
 
     readonly List<int> logs = new();
     FpsMeter? meter;
@@ -119,13 +122,13 @@ public sealed class StatsOverlay : Component
         canvasObject.AddComponent<Canvas>().SortingOrder = int.MaxValue - 3;
         canvasObject.AddComponent<CanvasScaler>();
         var panel = UiStyle.Panel(canvasObject, METER_NAME, MeterSize, UiStyle.InkDeep.WithAlpha(TunableManager.ROW_OPACITY), UiStyle.CHIP_RADIUS)
-            .Place(UiAlignment.TopRight, new Vector2(UiStyle.SPACING, UiStyle.SPACING), MeterSize);
+            .Place(UiAlignment.TopRight, new Vector2(UiStyle.SPACING, DynamicLogManager.TOP), MeterSize);
         panel.GetComponent<Image>()!.RaycastTarget = false;
         var number = UiStyle.Label(panel, FpsMeter.TEXT_CHILD, "0", UiStyle.Caption with { Color = UiStyle.Gold })
-            .Place(UiAlignment.MiddleLeft, new Vector2(UiStyle.SPACING * 0.5f, 0f), new Vector2(MeterSize.X * 0.5f, MeterSize.Y));
+            .Place(UiAlignment.MiddleLeft, new Vector2(UiStyle.SPACING * 0.5f, 0f), new Vector2(NUMBER_WIDTH, MeterSize.Y));
         number.GetComponent<Label>()!.Alignment = UiAlignment.MiddleRight;
         var caption = UiStyle.Label(panel, "Caption", METER_CAPTION, UiStyle.Caption)
-            .Place(UiAlignment.MiddleRight, new Vector2(UiStyle.SPACING * 0.5f, 0f), new Vector2(MeterSize.X * 0.4f, MeterSize.Y));
+            .Place(UiAlignment.MiddleRight, new Vector2(UiStyle.SPACING * 0.5f, 0f), new Vector2(CAPTION_WIDTH, MeterSize.Y));
         caption.GetComponent<Label>()!.Alignment = UiAlignment.MiddleLeft;
         panel.SetActive(false);
         return panel.AddComponent<FpsMeter>();
