@@ -1,4 +1,3 @@
-using System.Numerics;
 using CrowdCruiser.Core;
 using CrowdCruiser.Events.Core;
 using CrowdCruiser.Gameplay;
