@@ -20,13 +20,13 @@ public static class ZSocial
     }
 
     /// <summary>Shares text alone: it goes to the clipboard, and a short notice says so.</summary>
-    public static void ShareText(string title, string subject, string text)
+    public static void ShareText(string title, string text)
     {
         var copied = DesktopClipboard.Copy(text);
         Log.Info($"{title}: the text {(copied ? "is" : "is not")} on the clipboard.");
         if (copied)
         {
-            UiManagerBase.main?.Invoke(OS.SHOW_MESSAGE_METHOD, $"The {subject} text is on the clipboard.");
+            UiManagerBase.main?.Invoke(OS.SHOW_MESSAGE_METHOD, $"{title}: the text is on the clipboard.");
         }
     }
 }

@@ -22,6 +22,7 @@ public sealed class TunableManager : Component
     public const string TEMPLATE_NAME = "Template";
     public const string ROW_NAME = "Tunable";
     public const string SHARE_NAME = "Share";
+    public const string SHARE_TITLE = "Tunable values";
     public const float ROW_WIDTH = 544f;
     public const float ROW_HEIGHT = 60f;
     public const float ROW_OPACITY = 0.8f;
@@ -94,7 +95,7 @@ public sealed class TunableManager : Component
         return text.ToString();
     }
 
-    public void OnShareClicked() => ZSocial.ShareText(SocialManager.GetShareTitle(), Application.ProductName, GetShareText());
+    public void OnShareClicked() => ZSocial.ShareText(SHARE_TITLE, GetShareText());
 
     protected override void Awake()
     {
