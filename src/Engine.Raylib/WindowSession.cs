@@ -27,6 +27,7 @@ sealed class WindowSession : IDisposable
         Application.MoveToBackgroundRequested += OnMoveToBackground;
         ScreenCapture.Backend = capture;
         AudioOutput.Device = audio;
+        GlDrawCallCounter.Install();
         try
         {
             RunFrames(options);
@@ -36,6 +37,8 @@ sealed class WindowSession : IDisposable
             Application.MoveToBackgroundRequested -= OnMoveToBackground;
             ScreenCapture.Backend = null;
             AudioOutput.Device = null;
+            GlDrawCallCounter.Uninstall();
+            RenderStats.DrawCalls = null;
         }
     }
 
@@ -64,10 +67,16 @@ sealed class WindowSession : IDisposable
             {
                 ScreenCapture.CaptureScreenshot(options.CapturePath!);
             }
+            var drawCalls = GlDrawCallCounter.Count;
             Raylib.BeginDrawing();
             renderer.Draw();
             ScreenCapture.ProcessPending();
+            // Ending the frame draws what raylib still holds in its batch: it counts too.
             Raylib.EndDrawing();
+            if (GlDrawCallCounter.Installed)
+            {
+                RenderStats.DrawCalls = (int)(GlDrawCallCounter.Count - drawCalls);
+            }
             CaptureFailed |= capturing && capture.WrittenCount == written;
 
             World.EndFrame();

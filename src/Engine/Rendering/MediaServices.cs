@@ -15,5 +15,6 @@ internal static class MediaServices
         MaterialLibrary.Reset();
         AudioOutput.Reset();
         ScreenCapture.Reset();
+        RenderStats.Reset();
     }
 }

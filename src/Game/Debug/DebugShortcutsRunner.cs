@@ -7,8 +7,8 @@ namespace CrowdCruiser.Debug;
 /// <summary>
 /// The debug tools' place among the long-lived managers: a run starts with empty command and
 /// shortcut registries, queues the registration of the tools' own commands and, in a
-/// development run, the building of the console window and the greyscale switch, and polls the
-/// shortcuts once a frame (R restarts the game scene in a development run).
+/// development run, the building of the console window, the greyscale switch and the F3 stats,
+/// and polls the shortcuts once a frame (R restarts the game scene in a development run).
 /// </summary>
 public sealed class DebugShortcutsRunner : Component
 {
@@ -49,6 +49,7 @@ public sealed class DebugShortcutsRunner : Component
         {
             DebugConsoleWindow.Build(Transform);
             GameObject.AddComponent<GrayscaleEffectManager>();
+            GameObject.AddComponent<StatsOverlay>();
         }
     }
 

@@ -18,4 +18,15 @@ public static class ZSocial
             : $"Picture saved: {path}";
         UiManagerBase.main?.Invoke(OS.SHOW_MESSAGE_METHOD, notice);
     }
+
+    /// <summary>Shares text alone: it goes to the clipboard, and a short notice says so.</summary>
+    public static void ShareText(string title, string text)
+    {
+        var copied = DesktopClipboard.Copy(text);
+        Log.Info($"{title}: the text {(copied ? "is" : "is not")} on the clipboard.");
+        if (copied)
+        {
+            UiManagerBase.main?.Invoke(OS.SHOW_MESSAGE_METHOD, $"{title}: the text is on the clipboard.");
+        }
+    }
 }

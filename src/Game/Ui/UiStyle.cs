@@ -44,6 +44,8 @@ public static class UiStyle
     public const string FACE_CHILD = "Face";
     public const string GLOSS_CHILD = "Gloss";
     public const string FILL_CHILD = "Fill";
+    public const string TRACK_CHILD = "Track";
+    public const string HANDLE_CHILD = "Handle";
 
     // Palette.
     public static readonly Color Ink = Color.FromHex("#1C294A");
@@ -123,6 +125,9 @@ public static class UiStyle
     public const float ROUND_GLYPH = 40f;
     public const float CLOSE_BUTTON = 72f;
     public const float TILE_GLYPH = 52f;
+    public static readonly Vector2 SliderSize = new(320f, 48f);
+    public const float SLIDER_TRACK = 16f;
+    public const float SLIDER_HANDLE = 40f;
 
     // Text looks.
     public static readonly TextLook Banner = new(TITLE_FONT, BANNER_SIZE, White, true);
@@ -224,6 +229,28 @@ public static class UiStyle
         // The face sits above the lip, so the glyph centres on the face.
         Inset(icon, RIM_WIDTH, RIM_WIDTH, RIM_WIDTH, RIM_WIDTH + LIP_HEIGHT);
         return button;
+    }
+
+    /// <summary>
+    /// A slider of <see cref="SliderSize"/>: the object carries the <see cref="Engine.Slider"/> and
+    /// takes touches over its whole height; under it the Ink pill "Track" with its Blue "Fill" up to
+    /// the value, and the round White "Handle" with an Ink rim on the value.
+    /// </summary>
+    public static GameObject Slider(GameObject parent, string name)
+    {
+        var gameObject = Child(parent, name, SliderSize);
+        gameObject.AddComponent<Image>().Color = Color.Clear;
+        var track = Pill(gameObject, TRACK_CHILD, Vector2.Zero, Ink);
+        var trackRect = RectTransform.Of(track);
+        trackRect.AnchorMin = new Vector2(0f, 0.5f);
+        trackRect.AnchorMax = new Vector2(1f, 0.5f);
+        trackRect.SizeDelta = new Vector2(0f, SLIDER_TRACK);
+        var fill = Pill(track, FILL_CHILD, Vector2.Zero, Blue);
+        var handle = Pill(gameObject, HANDLE_CHILD, new Vector2(SLIDER_HANDLE), White, Ink);
+        var slider = gameObject.AddComponent<Slider>();
+        slider.FillRect = RectTransform.Of(fill);
+        slider.HandleRect = RectTransform.Of(handle);
+        return gameObject;
     }
 
     /// <summary>A passive label in a look, centred, one line of its size tall.</summary>

@@ -5,7 +5,7 @@ using Engine;
 namespace CrowdCruiser.Debug.ZInternal;
 
 /// <summary>
-/// The on-screen live logs: rows of text down the top-left corner of a canvas of their own,
+/// The on-screen live logs: rows of text down the left edge, under the HUD, of a canvas of their own,
 /// "DynamicLogCanvas/Logs", each re-read from its provider at the end of every frame's updates.
 /// A row keeps the index it was given for good: removing one never moves the others, and an
 /// index is never handed out again. Rows are copies of a template row kept aside, inactive.
@@ -17,6 +17,9 @@ public sealed class DynamicLogManager : Component
     public const string TEMPLATE_NAME = "Template";
     public const string ROW_NAME = "Log";
     public const float ROW_WIDTH = 540f;
+
+    /// <summary>How far down the rows start: below the HUD's top row and its progress bar, which they would hide.</summary>
+    public const float TOP = 200f;
 
     static DynamicLogManager? instance;
 
@@ -117,7 +120,7 @@ public sealed class DynamicLogManager : Component
         canvasObject.AddComponent<Canvas>().SortingOrder = int.MaxValue - 1;
         canvasObject.AddComponent<CanvasScaler>();
         var logs = new GameObject(LOGS_NAME, canvasObject.Transform)
-            .Place(UiAlignment.TopLeft, new Vector2(UiStyle.SPACING, UiStyle.SPACING), new Vector2(ROW_WIDTH, 0f))
+            .Place(UiAlignment.TopLeft, new Vector2(UiStyle.SPACING, TOP), new Vector2(ROW_WIDTH, 0f))
             .Column(0f);
         var row = UiStyle.Label(logs, TEMPLATE_NAME, string.Empty, UiStyle.Caption);
         var label = row.GetComponent<Label>()!;

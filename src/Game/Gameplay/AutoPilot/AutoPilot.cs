@@ -11,7 +11,7 @@ namespace CrowdCruiser.Gameplay.AutoPilot;
 /// (<see cref="LanePlanner"/>) and moves the pointer by the pixels that offset needs
 /// (<see cref="PointerSteering"/>). It holds the engine's pointer while it is enabled, so the
 /// same driver works on the headless host and in the window. In crash mode it drives into the
-/// first gate instead.
+/// first gate instead. With debug drawing on, it draws its plan on the road (<see cref="PlannedLine"/>).
 /// </summary>
 public sealed class AutoPilot : Component
 {
@@ -36,6 +36,8 @@ public sealed class AutoPilot : Component
     public float Target { get; private set; }
 
     public RoadSurvey Survey => survey;
+
+    public LanePlanner Planner => planner;
 
     protected override void OnEnable() => Drive(Middle(), false);
 
@@ -97,7 +99,9 @@ public sealed class AutoPilot : Component
             return;
         }
         survey.Refresh();
-        Target = planner.Choose(State(movement), survey.Sightings, crash);
+        var car = State(movement);
+        Target = planner.Choose(car, survey.Sightings, crash);
+        PlannedLine.Draw(survey.Road!, car, planner.PlannedTarget, planner.PlannedDelay);
         var next = PointerSteering.NextPointerX(movement, pointer.X, Target, lateralSpeed * Time.DeltaTime);
         var margin = Screen.Width * EDGE_MARGIN;
         if (next < margin || next > Screen.Width - margin)

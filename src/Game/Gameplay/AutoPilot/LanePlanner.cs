@@ -63,14 +63,25 @@ public sealed class LanePlanner
     readonly List<Encounter> encounters = new();
     float lastTarget;
 
+    /// <summary>The offset the last choice slides to, after holding its line for <see cref="PlannedDelay"/>.</summary>
+    public float PlannedTarget => lastTarget;
+
+    /// <summary>How long the last choice holds its line before it slides (seconds).</summary>
+    public float PlannedDelay { get; private set; }
+
     /// <summary>Forgets the last choice (a new level starts).</summary>
-    public void Reset() => lastTarget = 0f;
+    public void Reset()
+    {
+        lastTarget = 0f;
+        PlannedDelay = 0f;
+    }
 
     /// <summary>The offset to steer for; in crash mode, the middle of the first gate ahead.</summary>
     public float Choose(in CarState car, IReadOnlyList<Sighting> sightings, bool crash)
     {
         if (crash)
         {
+            PlannedDelay = 0f;
             lastTarget = FirstGate(car, sightings) ?? 0f;
             return Math.Clamp(lastTarget, car.minOffset, car.maxOffset);
         }
@@ -97,6 +108,7 @@ public sealed class LanePlanner
             }
         }
         lastTarget = best;
+        PlannedDelay = bestDelay;
         // A plan that waits before it slides holds the car where it is for now.
         return bestDelay > 0f ? car.offset : best;
     }
@@ -105,7 +117,7 @@ public sealed class LanePlanner
     public static void FindEncounters(in CarState car, IReadOnlyList<Sighting> sightings, List<Encounter> into)
     {
         into.Clear();
-        var lookahead = MathF.Max(MIN_LOOKAHEAD, car.speed * LOOKAHEAD_SECONDS);
+        var lookahead = Lookahead(car);
         for (var i = 0; i < sightings.Count; i++)
         {
             var thing = sightings[i];
@@ -119,6 +131,9 @@ public sealed class LanePlanner
         }
     }
 
+    /// <summary>How far ahead along the road the plans look.</summary>
+    public static float Lookahead(in CarState car) => MathF.Max(MIN_LOOKAHEAD, car.speed * LOOKAHEAD_SECONDS);
+
     /// <summary>The score of holding the line for <paramref name="delay"/> seconds, then sliding towards <paramref name="candidate"/> and holding it.</summary>
     public static float Score(in CarState car, float candidate, float delay, List<Encounter> encounters)
     {
@@ -127,8 +142,8 @@ public sealed class LanePlanner
         for (var i = 0; i < encounters.Count; i++)
         {
             var (thing, start, end, lateral, weight) = encounters[i];
-            var a = Position(car, candidate, delay, start);
-            var b = Position(car, candidate, delay, end);
+            var a = PlannedOffset(car, candidate, delay, start);
+            var b = PlannedOffset(car, candidate, delay, end);
             var miss = Miss(lateral, MathF.Min(a, b), MathF.Max(a, b));
             switch (thing.kind)
             {
@@ -227,7 +242,7 @@ public sealed class LanePlanner
     }
 
     /// <summary>The car's offset <paramref name="time"/> seconds into the plan that holds its line for <paramref name="delay"/> seconds, then slides.</summary>
-    static float Position(in CarState car, float candidate, float delay, float time)
+    public static float PlannedOffset(in CarState car, float candidate, float delay, float time)
     {
         var travel = car.lateralSpeed * MathF.Max(0f, time - delay);
         var change = candidate - car.offset;
