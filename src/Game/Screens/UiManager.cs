@@ -202,7 +202,7 @@ public sealed class UiManager : UiManagerBase
             ShowChallengesMenu();
             // A challenge left unfinished opens again in its box; a won one is only seen finished in the list.
             var index = challengeToShowAfterSceneLoad - 1;
-            if (ChallengesManager.instance?.GetChallenge(index) is { } challenge && !challenge.IsFinishedOnce())
+            if (ChallengesManager.instance is { IsDestroyed: false } challenges && challenges.GetChallenge(index) is { } challenge && !challenge.IsFinishedOnce())
             {
                 Get<ChallengesMenu>()?.ShowChallenge(index);
             }
