@@ -282,9 +282,13 @@ public sealed class ChallengesMenu : UiElement
         {
             Log.Error($"UI object \"{(challengeBox == null ? CHALLENGE_BOX : VIDEO_BOX)}\" not found", this);
         }
-        if (Transform.Find(BACK_BUTTON)?.GameObject.GetComponentInChildren<Button>() is { } back)
+        if (Transform.Find(HEADER + "/" + BACK_BUTTON)?.GameObject.GetComponent<Button>() is { } back)
         {
             back.OnClick.AddListener(OnBackButtonPressed);
+        }
+        else
+        {
+            Log.Error($"UI object \"{HEADER}/{BACK_BUTTON}\" not found", this);
         }
     }
 

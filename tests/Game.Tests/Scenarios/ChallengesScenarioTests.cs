@@ -11,7 +11,7 @@ namespace Game.Tests.Scenarios;
 /// <summary>
 /// The real game on the headless host: the challenges screen is opened, challenge #1 is started
 /// with taps on its entry and its box's start button, the driver wins it, and the screen comes
-/// back after the win with the challenge finished and the next one open.
+/// back after the win with the challenge finished and the next one open; the wheel scrolls it.
 /// </summary>
 public sealed class ChallengesScenarioTests : IDisposable
 {
@@ -93,6 +93,11 @@ public sealed class ChallengesScenarioTests : IDisposable
         Assert.True(Part(Entry(0, ChallengesMenu.CHECK_MARK)).ActiveSelf);
         Assert.False(Part(Entry(1, ChallengesMenu.LOCK)).ActiveSelf);
         Assert.False(Ui.CanStartGame());
+
+        host.RunSeconds(1f);
+        host.Scroll(Centre(Part(ChallengesMenu.SCROLL_RECT)), -2f);
+        host.RunFrame();
+        Assert.True(RectTransform.Of(Part(ChallengesMenu.SCROLL_RECT + "/" + ChallengesMenu.LIST_PARENT)).AnchoredPosition.Y > 0f, "the wheel scrolls the list");
         Assert.DoesNotContain(Log.History, LogProblems.IsUnexpected);
     }
 

@@ -257,6 +257,17 @@ public sealed class ChallengesMenuTests : BusFixture, IRewardedAds
     }
 
     [Fact]
+    public void TheBackButtonClosesTheScreenAndBringsTheStartScreenBack()
+    {
+        Open();
+
+        Click(Part(ChallengesMenu.HEADER + "/" + ChallengesMenu.BACK_BUTTON));
+
+        Assert.DoesNotContain(Menu, ui.Stack);
+        Assert.Contains(ui.Get<LevelNumberIndicator>(), ui.Stack);
+    }
+
+    [Fact]
     public void TheFirstTapDoesNotStartTheLevelWhileTheScreenIsOpen()
     {
         var starts = 0;

@@ -155,9 +155,9 @@ public static class ChallengesMenuLayout
             .Place(UiAlignment.TopCenter, Vector2.Zero, new Vector2(BoxSize.X, TOP_BAR_HEIGHT));
         topBar.GetComponent<Image>()!.RaycastTarget = false;
         // Square lower corners where the bar meets the box's white.
-        var base_ = UiStyle.Panel(topBar, "Base", Vector2.Zero, UiStyle.Blue, 0f)
+        var squareBase = UiStyle.Panel(topBar, "Base", Vector2.Zero, UiStyle.Blue, 0f)
             .Place(UiAlignment.BottomCenter, Vector2.Zero, new Vector2(BoxSize.X, TOP_BAR_HEIGHT / 2f));
-        base_.GetComponent<Image>()!.RaycastTarget = false;
+        squareBase.GetComponent<Image>()!.RaycastTarget = false;
         var title = UiStyle.Label(topBar, ChallengesMenu.TITLE, ChallengesMenu.TitleText(0), UiStyle.Header)
             .Place(UiAlignment.MiddleCenter, Vector2.Zero, new Vector2(BoxSize.X - 2f * UiStyle.CLOSE_BUTTON, TOP_BAR_HEIGHT));
         title.GetComponent<Label>()!.WordWrap = false;
