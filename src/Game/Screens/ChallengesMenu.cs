@@ -26,7 +26,8 @@ public sealed class ChallengesMenu : UiElement
     public const string CHALLENGES = "Challenges";
     public const string LIST_PATH = SCROLL_RECT + "/" + LIST_PARENT + "/" + CHALLENGES;
 
-    // The parts of each list entry.
+    // The parts of each list entry (the entry itself is its button).
+    /// <summary>The image that takes the entry's colour.</summary>
     public const string ENTRY_BUTTON = "Button";
     public const string LOCK = "Lock";
     public const string NUMBER_LAYOUT = "NumberLayout";
@@ -50,7 +51,6 @@ public sealed class ChallengesMenu : UiElement
 
     public const string SCREEN_TITLE = "Challenges";
     public const string TITLE_PREFIX = "Challenge #";
-    public const string CLICK_SOUND = "click";
 
     /// <summary>Real seconds between two entries popping in; half as long while the challenge box is up.</summary>
     public const float ENTRY_APPEAR_INTERVAL = 0.03f;
@@ -266,7 +266,7 @@ public sealed class ChallengesMenu : UiElement
             HideChallenge();
             return true;
         }
-        Feedback.PlaySound(CLICK_SOUND);
+        Feedback.PlaySound(AnimatedUiElement.CLICK_SOUND);
         OnBackButtonPressed();
         return true;
     }
@@ -306,7 +306,7 @@ public sealed class ChallengesMenu : UiElement
         for (var i = 0; i < entries.Length; i++)
         {
             var root = challenges.GetChild(i).GameObject;
-            var button = root.GetComponentInChildren<Button>(includeInactive: true);
+            var button = root.GetComponent<Button>();
             var index = i;
             button?.OnClick.AddListener(() => OnChallengeClicked(index));
             entries[i] = new Entry(

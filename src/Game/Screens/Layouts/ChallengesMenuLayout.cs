@@ -105,7 +105,6 @@ public static class ChallengesMenuLayout
     {
         var entry = RectTransform.CreateChild("Challenge" + (index + 1), column, new Vector2(0.5f), Vector2.Zero, EntrySize);
         entry.AddComponent<ChallengesMenuListElement>();
-        entry.AddComponent<AnimatedUiElement>();
 
         var shadow = Layer(entry, UiStyle.SHADOW_CHILD, UiStyle.Ink.WithAlpha(UiStyle.SHADOW_OPACITY), ENTRY_RADIUS);
         RectTransform.Of(shadow).OffsetMin = new Vector2(0f, -UiStyle.SHADOW_OFFSET);
@@ -119,10 +118,11 @@ public static class ChallengesMenuLayout
         glossRect.AnchorMin = new Vector2(0f, 2f / 3f);
         glossRect.OffsetMin = new Vector2(UiStyle.RIM_WIDTH * 2f, 0f);
         glossRect.OffsetMax = new Vector2(-UiStyle.RIM_WIDTH * 2f, -UiStyle.RIM_WIDTH);
-        var button = face.AddComponent<Button>();
+        // The whole entry is the button, so it squeezes as one; its face takes the tint.
+        var button = entry.AddComponent<Button>();
         button.TargetGraphic = face.GetComponent<Image>();
         button.PressedColor = new Color(UiStyle.PRESSED_SHADE, UiStyle.PRESSED_SHADE, UiStyle.PRESSED_SHADE);
-        Clickable(face).doAppear = false;
+        Clickable(entry);
 
         UiStyle.Icon(entry, ChallengesMenu.LOCK, UiGlyphs.LOCK, UiStyle.TILE_GLYPH, UiStyle.White, outlined: true)
             .Place(UiAlignment.MiddleCenter, Vector2.Zero, new Vector2(UiStyle.TILE_GLYPH * 1.3f));
