@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// Runs the frame loop without a window, a renderer or a real clock: every frame lasts
 /// <see cref="FrameTime"/> of simulated time, and the wall clock starts at <see cref="StartDate"/>
-/// and advances with it. Pointer, key and typed-text input is scripted; each scripted action takes effect at
+/// and advances with it. Pointer, wheel, key and typed-text input is scripted; each scripted action takes effect at
 /// the start of the next frame. The persistent data folder is a fresh temporary folder, deleted
 /// on dispose, unless a folder is given. Creating a host resets the whole engine state.
 /// </summary>
@@ -126,6 +126,13 @@ public sealed class HeadlessHost : IDisposable
         PointerDown(position);
         laterInput.Add(() => RawInput.SetMouseButton(0, false));
     }
+
+    /// <summary>Moves the pointer and turns the wheel <paramref name="notches"/> for one frame (positive: away from the user).</summary>
+    public void Scroll(Vector2 position, float notches) => nextFrameInput.Add(() =>
+    {
+        RawInput.SetPointerPosition(position);
+        RawInput.ScrollDelta += notches;
+    });
 
     public void KeyDown(Key key) => nextFrameInput.Add(() => RawInput.SetKey(key, true));
 

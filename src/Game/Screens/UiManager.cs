@@ -114,7 +114,7 @@ public sealed class UiManager : UiManagerBase
     {
         HideScreen(ScreenNames.START_MENU);
         Hide<LevelNumberIndicator>();
-        ShowScreen(ScreenNames.CHALLENGES_MENU, animated: false);
+        Show<ChallengesMenu>(animated: false);
         if (keyGroup != null && keyGroup.IsShowing())
         {
             keyGroup.Hide();
@@ -133,7 +133,7 @@ public sealed class UiManager : UiManagerBase
             ShowStartMenu(0f);
             Show<LevelNumberIndicator>();
         }
-        HideScreen(ScreenNames.CHALLENGES_MENU, animated: false);
+        Hide<ChallengesMenu>(animated: false);
         keyGroup?.Show();
         EventManager.instance?.Call<WorldNoLongerOccluded>();
     }
@@ -200,6 +200,12 @@ public sealed class UiManager : UiManagerBase
         if (challengeToShowAfterSceneLoad != -1)
         {
             ShowChallengesMenu();
+            // A challenge left unfinished opens again in its box; a won one is only seen finished in the list.
+            var index = challengeToShowAfterSceneLoad - 1;
+            if (ChallengesManager.instance is { IsDestroyed: false } challenges && challenges.GetChallenge(index) is { } challenge && !challenge.IsFinishedOnce())
+            {
+                Get<ChallengesMenu>()?.ShowChallenge(index);
+            }
             challengeToShowAfterSceneLoad = -1;
         }
     }

@@ -17,7 +17,8 @@ public sealed class HeadlessHostTests : IDisposable
         {
             var touch = RawInput.TouchCount > 0 ? RawInput.GetTouch(0).Phase.ToString() : "-";
             var key = RawInput.GetKeyDown(Key.Space) ? " space down" : RawInput.GetKeyUp(Key.Space) ? " space up" : "";
-            seen.Add($"{Time.FrameCount}: {touch} {RawInput.PointerPosition.X}{key}");
+            var wheel = RawInput.ScrollDelta != 0f ? $" wheel {RawInput.ScrollDelta}" : "";
+            seen.Add($"{Time.FrameCount}: {touch} {RawInput.PointerPosition.X}{key}{wheel}");
         }
     }
 
@@ -126,6 +127,20 @@ public sealed class HeadlessHostTests : IDisposable
         host.RunFrames(3);
 
         Assert.Equal(new[] { "1: Began 5", "2: Ended 5", "3: - 5" }, probe.seen);
+    }
+
+    [Fact]
+    public void AWheelTurnLastsOneFrameAtThePointer()
+    {
+        using var host = new HeadlessHost();
+        RegisterProbeScene();
+        host.Boot("Probe");
+        var probe = World.FindObjectOfType<InputProbe>()!;
+
+        host.Scroll(new Vector2(7, 7), -2f);
+        host.RunFrames(2);
+
+        Assert.Equal(new[] { "1: - 7 wheel -2", "2: - 7" }, probe.seen);
     }
 
     [Fact]

@@ -100,6 +100,10 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
         return standIns;
     }
 
+    /// <summary>The stand-in of a screen to come, or the built screen of that name.</summary>
+    UiElement ScreenOf(Dictionary<string, StandIn> standIns, string name) =>
+        standIns.TryGetValue(name, out var standIn) ? standIn : canvas.Transform.Find(name)!.GameObject.GetComponent<UiElement>()!;
+
     string[] StackNames() => ui.Stack.Select(e => e.Name).ToArray();
 
     static int Missing(string name) => Log.History.Count(e => e.Level == LogLevel.Warning && e.Message == $"The screen \"{name}\" is not built yet: nothing is shown in its place.");
@@ -266,7 +270,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [Fact]
     public void AfterAWonChallengeTheNextSceneOpensTheChallengesScreen()
     {
-        var challenges = AddStandIns()[ScreenNames.CHALLENGES_MENU];
+        var challenges = canvas.GetComponentInChildren<ChallengesMenu>(includeInactive: true)!;
         InitScene("challenge");
         Events.Call(new Win(0, false, 0));
 
@@ -435,7 +439,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
 
         Assert.Equal(new[] { "ProgressBar", "ScoreGroup", menu }, StackNames());
         Assert.Equal(method != "ShowChallengesMenu", ui.keyGroup!.IsShowing());
-        Assert.True(Ui.IsActive(standIns[menu].GameObject));
+        Assert.True(Ui.IsActive(ScreenOf(standIns, menu).GameObject));
     }
 
     [Theory]
@@ -451,7 +455,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
         ui.Invoke(close);
 
         Assert.Equal(new[] { "ProgressBar", "ScoreGroup", ScreenNames.START_MENU, "LevelNumberIndicator" }, StackNames());
-        Assert.DoesNotContain(standIns[menu], ui.Stack);
+        Assert.DoesNotContain(ScreenOf(standIns, menu), ui.Stack);
         Assert.Equal(0f, standIns[ScreenNames.START_MENU].data);
         Assert.True(ui.keyGroup!.IsShowing());
     }
@@ -518,7 +522,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [Fact]
     public void TheChallengeToShowAfterTheSceneLoadIsStoredForTheNextScene()
     {
-        var challenges = AddStandIns()[ScreenNames.CHALLENGES_MENU];
+        var challenges = canvas.GetComponentInChildren<ChallengesMenu>(includeInactive: true)!;
         InitScene();
 
         ui.Invoke("ShowChallengeAfterSceneLoad", 3);

@@ -27,6 +27,7 @@ public static class UiSceneLayout
         WinMenuLayout.Build(canvas);
         FailMenuLayout.Build(canvas);
         BonusWinMenuLayout.Build(canvas);
+        ChallengesMenuLayout.Build(canvas);
         InventoryEffectsLayout.Build(canvas);
         BuildFlash(canvas);
 
