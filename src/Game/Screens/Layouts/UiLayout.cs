@@ -27,6 +27,9 @@ public static class UiSceneLayout
         WinMenuLayout.Build(canvas);
         FailMenuLayout.Build(canvas);
         BonusWinMenuLayout.Build(canvas);
+        SettingsMenuLayout.Build(canvas);
+        RateOfferLayout.Build(canvas);
+        MessageBoxLayout.Build(canvas);
         InventoryEffectsLayout.Build(canvas);
         BuildFlash(canvas);
 
