@@ -373,6 +373,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [InlineData(ScreenNames.BONUS_WIN_MENU, false)]
     [InlineData(ScreenNames.MESSAGE_BOX, false)]
     [InlineData(ScreenNames.WAIT_OVERLAY, false)]
+    [InlineData(ScreenNames.RATE_OFFER, false)]
     [InlineData(ScreenNames.START_MENU, true)]
     [InlineData(nameof(ChallengeStartMenu), true)]
     public void ATapIsRefusedOnlyWhileAScreenCoversTheGame(string screen, bool canStart)
@@ -428,14 +429,14 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [InlineData("ShowChallengesMenu", ScreenNames.CHALLENGES_MENU)]
     public void AMenuOpenedFromTheStartScreenReplacesIt(string method, string menu)
     {
-        var standIns = AddStandIns();
+        AddStandIns();
         InitScene();
 
         ui.Invoke(method);
 
         Assert.Equal(new[] { "ProgressBar", "ScoreGroup", menu }, StackNames());
         Assert.Equal(method != "ShowChallengesMenu", ui.keyGroup!.IsShowing());
-        Assert.True(Ui.IsActive(standIns[menu].GameObject));
+        Assert.True(Ui.IsActive(canvas.Transform.Find(menu)!.GameObject));
     }
 
     [Theory]
@@ -451,7 +452,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
         ui.Invoke(close);
 
         Assert.Equal(new[] { "ProgressBar", "ScoreGroup", ScreenNames.START_MENU, "LevelNumberIndicator" }, StackNames());
-        Assert.DoesNotContain(standIns[menu], ui.Stack);
+        Assert.DoesNotContain(canvas.Transform.Find(menu)!.GameObject.GetComponent<UiElement>(), ui.Stack);
         Assert.Equal(0f, standIns[ScreenNames.START_MENU].data);
         Assert.True(ui.keyGroup!.IsShowing());
     }
@@ -487,12 +488,12 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [Fact]
     public void AMessageIsPassedToTheMessageBox()
     {
-        var box = AddStandIns()[ScreenNames.MESSAGE_BOX];
         InitScene();
 
         ui.Invoke("ShowMessage", "No Internet connection");
 
-        Assert.Equal("No Internet connection", box.data);
+        var box = ui.Get<MessageBox>()!;
+        Assert.Equal("No Internet connection", box.Message);
         Assert.Contains(box, ui.Stack);
     }
 
