@@ -64,7 +64,7 @@ public sealed class OfferManager : Component
     public bool ShouldShowRateOffer(int currentLevel) =>
         shouldTryToShowRateOffer && !IsInterstitialAdDue() && currentLevel >= nextRateOfferTryLevel;
 
-    /// <summary>Moves the rate schedule on: a second try after an early first showing, then it ends.</summary>
+    /// <summary>Moves the rate schedule on: a second try after an early first showing (a late one ends it), then every 50 levels.</summary>
     public void OnRateOfferShown()
     {
         if (!shouldTryToShowRateOffer)
