@@ -54,6 +54,7 @@ public static class GameScenes
         managers.AddComponent<ScoreManager>();
         managers.AddComponent<GemManager>();
         managers.AddComponent<ChallengesManager>();
+        managers.AddComponent<OfferManager>();
         managers.AddComponent<CommonUi>();
         managers.AddComponent<Analytics.Analytics>();
         managers.AddComponent<Analytics.AnalyticsExtensions>();

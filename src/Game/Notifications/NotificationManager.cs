@@ -1,4 +1,3 @@
-using System.Collections;
 using CrowdCruiser.Analytics;
 using CrowdCruiser.Core;
 using CrowdCruiser.Events.Core;
@@ -12,13 +11,11 @@ namespace CrowdCruiser.Notifications;
 /// <summary>
 /// Keeps the plan of notifications that bring the player back: standard ones placed by the
 /// timing contexts under caps that grow with progress, and custom ones game code schedules under
-/// an id of its own. Replans at start-up and when the situation changed, follows the player's
-/// notifications setting, and reports what was received. Keeps "notifications.bin".
+/// an id of its own. Replans at start-up and when the situation changed, replans when the settings
+/// switch notifications, and reports what was received. Keeps "notifications.bin".
 /// </summary>
 public sealed partial class NotificationManager : Component
 {
-    public const float PREFERENCE_CHANGE_DELAY = 0.2f;
-    const string NOTIFICATIONS_PREFERENCE = "Notifications";
     const string ICON_FOLDER = "Notifications";
 
     public static NotificationManager? instance;
@@ -65,7 +62,6 @@ public sealed partial class NotificationManager : Component
         {
             Init();
         }
-        Preferences.PreferenceChanged += OnPreferenceToggled;
         var events = EventManager.instance;
         if (events == null)
         {
@@ -75,8 +71,6 @@ public sealed partial class NotificationManager : Component
         events.AddListener<Init>(this, OnInit);
         events.AddListener<SessionStart>(this, OnSessionStart);
     }
-
-    protected override void OnDestroy() => Preferences.PreferenceChanged -= OnPreferenceToggled;
 
     protected override void Update()
     {
@@ -163,21 +157,6 @@ public sealed partial class NotificationManager : Component
 
     /// <summary>The caps' row for the player's progress.</summary>
     public int GetLimitIndex() => config.GetLimitIndex(MessageManager.instance?.AskInt(LevelManager.COMMON_LEVEL_QUERY) ?? 0);
-
-    void OnPreferenceToggled(string name, object value)
-    {
-        if (name == NOTIFICATIONS_PREFERENCE && !IsDestroyed)
-        {
-            StartRoutine(PreferenceChangeAfterDelay());
-        }
-    }
-
-    // The setting takes its new value after the report of the change, and the player may still toggle back.
-    IEnumerator PreferenceChangeAfterDelay()
-    {
-        yield return new WaitRealSeconds(PREFERENCE_CHANGE_DELAY);
-        OnPreferenceChanged();
-    }
 
     void OnInit()
     {

@@ -11,6 +11,7 @@ public static class ScreenNames
     public const string CHALLENGES_MENU = "ChallengesMenu";
     public const string SETTINGS_MENU = "SettingsMenu";
     public const string MESSAGE_BOX = "MessageBox";
+    public const string RATE_OFFER = "RateOffer";
     public const string WAIT_OVERLAY = "WaitOverlay";
     public const string WIN_MENU = "WinMenu";
     public const string FAIL_MENU = "FailMenu";
@@ -18,12 +19,12 @@ public static class ScreenNames
 
     public static readonly IReadOnlyList<string> NotBuilt =
     [
-        START_MENU, SETTINGS_MENU, MESSAGE_BOX, WAIT_OVERLAY,
+        START_MENU, WAIT_OVERLAY,
     ];
 
     /// <summary>Screens that cover the game: while one is open, a tap does not start the level.</summary>
     public static readonly IReadOnlySet<string> Blocking = new HashSet<string>(StringComparer.Ordinal)
     {
-        SETTINGS_MENU, CHALLENGES_MENU, WIN_MENU, FAIL_MENU, BONUS_WIN_MENU, MESSAGE_BOX, WAIT_OVERLAY,
+        SETTINGS_MENU, CHALLENGES_MENU, WIN_MENU, FAIL_MENU, BONUS_WIN_MENU, MESSAGE_BOX, WAIT_OVERLAY, RATE_OFFER,
     };
 }

@@ -100,14 +100,14 @@ public sealed class UiManager : UiManagerBase
     {
         HideScreen(ScreenNames.START_MENU);
         Hide<LevelNumberIndicator>();
-        ShowScreen(ScreenNames.SETTINGS_MENU);
+        Show<SettingsMenu>();
     }
 
     public void HideSettingsMenu()
     {
         ShowStartMenu(0f);
         Show<LevelNumberIndicator>();
-        HideScreen(ScreenNames.SETTINGS_MENU);
+        Hide<SettingsMenu>();
     }
 
     public void ShowChallengesMenu()
@@ -138,7 +138,7 @@ public sealed class UiManager : UiManagerBase
         EventManager.instance?.Call<WorldNoLongerOccluded>();
     }
 
-    public void ShowMessage(string message) => ShowScreen(ScreenNames.MESSAGE_BOX, data: message);
+    public void ShowMessage(string message) => Show<MessageBox>()?.ShowMessage(message);
 
     /// <summary>A rewarded ad is loading: the wait overlay covers the screen.</summary>
     public void OnAdRequested() => ShowScreen(ScreenNames.WAIT_OVERLAY, fade: true, animated: false, fadeSpeed: WAIT_OVERLAY_FADE_SPEED);

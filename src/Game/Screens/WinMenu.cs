@@ -81,9 +81,6 @@ public sealed class WinMenu : UiElement
     Tween? pointerTween;
     RewardedRequest? request;
 
-    /// <summary>The social-profile offer is due: asked of the offer schedule, which this build has not, so never.</summary>
-    public static Func<bool> ShouldShowInstagramOffer { get; set; } = static () => false;
-
     /// <summary>The multiplier the pointer stands on.</summary>
     public int OscillatorMultiplier => oscillatorMultiplier;
 
@@ -212,6 +209,7 @@ public sealed class WinMenu : UiElement
             return;
         }
         instagramOfferAcceptedOnce = true;
+        OfferManager.instance?.OnInstagramOfferAccepted();
         if (SocialManager.instance is { IsDestroyed: false } social)
         {
             social.OpenInstagram();
@@ -275,8 +273,9 @@ public sealed class WinMenu : UiElement
     IEnumerator Reward(Win win)
     {
         yield return new WaitRealSeconds(REWARD_DELAY);
-        if (!wasChallenge && ShouldShowInstagramOffer() && instagramOffer != null)
+        if (!wasChallenge && instagramOffer != null && OfferManager.instance is { IsDestroyed: false } offers && offers.ShouldShowInstagramOffer())
         {
+            offers.OnShowInstagramOffer();
             Ui.Show(instagramOffer);
         }
         yield return new WaitRealSeconds(OFFER_DELAY);

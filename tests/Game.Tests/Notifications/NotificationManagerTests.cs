@@ -70,14 +70,14 @@ public sealed class NotificationManagerTests : NotificationFixture
     {
         Boot();
         Preferences.SetNotifications(false);
-        Frames(15);
+        Manager.OnPreferenceChanged();
 
         Assert.Empty(Stored);
         Assert.Empty(Manager.platform!.Scheduled);
         Assert.Equal(1, Count("design Notification:Authorization:DeclinedLater"));
 
         Preferences.SetNotifications(true);
-        Frames(15);
+        Manager.OnPreferenceChanged();
         Assert.Equal(1, Count("design Notification:Authorization:AuthorizedLater"));
         Assert.Empty(Stored);
         Events.Call<Init>();

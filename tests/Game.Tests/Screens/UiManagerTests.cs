@@ -100,10 +100,6 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
         return standIns;
     }
 
-    /// <summary>The stand-in of a screen to come, or the built screen of that name.</summary>
-    UiElement ScreenOf(Dictionary<string, StandIn> standIns, string name) =>
-        standIns.TryGetValue(name, out var standIn) ? standIn : canvas.Transform.Find(name)!.GameObject.GetComponent<UiElement>()!;
-
     string[] StackNames() => ui.Stack.Select(e => e.Name).ToArray();
 
     static int Missing(string name) => Log.History.Count(e => e.Level == LogLevel.Warning && e.Message == $"The screen \"{name}\" is not built yet: nothing is shown in its place.");
@@ -377,6 +373,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [InlineData(ScreenNames.BONUS_WIN_MENU, false)]
     [InlineData(ScreenNames.MESSAGE_BOX, false)]
     [InlineData(ScreenNames.WAIT_OVERLAY, false)]
+    [InlineData(ScreenNames.RATE_OFFER, false)]
     [InlineData(ScreenNames.START_MENU, true)]
     [InlineData(nameof(ChallengeStartMenu), true)]
     public void ATapIsRefusedOnlyWhileAScreenCoversTheGame(string screen, bool canStart)
@@ -432,14 +429,14 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [InlineData("ShowChallengesMenu", ScreenNames.CHALLENGES_MENU)]
     public void AMenuOpenedFromTheStartScreenReplacesIt(string method, string menu)
     {
-        var standIns = AddStandIns();
+        AddStandIns();
         InitScene();
 
         ui.Invoke(method);
 
         Assert.Equal(new[] { "ProgressBar", "ScoreGroup", menu }, StackNames());
         Assert.Equal(method != "ShowChallengesMenu", ui.keyGroup!.IsShowing());
-        Assert.True(Ui.IsActive(ScreenOf(standIns, menu).GameObject));
+        Assert.True(Ui.IsActive(canvas.Transform.Find(menu)!.GameObject));
     }
 
     [Theory]
@@ -455,7 +452,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
         ui.Invoke(close);
 
         Assert.Equal(new[] { "ProgressBar", "ScoreGroup", ScreenNames.START_MENU, "LevelNumberIndicator" }, StackNames());
-        Assert.DoesNotContain(ScreenOf(standIns, menu), ui.Stack);
+        Assert.DoesNotContain(canvas.Transform.Find(menu)!.GameObject.GetComponent<UiElement>(), ui.Stack);
         Assert.Equal(0f, standIns[ScreenNames.START_MENU].data);
         Assert.True(ui.keyGroup!.IsShowing());
     }
@@ -491,12 +488,12 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [Fact]
     public void AMessageIsPassedToTheMessageBox()
     {
-        var box = AddStandIns()[ScreenNames.MESSAGE_BOX];
         InitScene();
 
         ui.Invoke("ShowMessage", "No Internet connection");
 
-        Assert.Equal("No Internet connection", box.data);
+        var box = ui.Get<MessageBox>()!;
+        Assert.Equal("No Internet connection", box.Message);
         Assert.Contains(box, ui.Stack);
     }
 

@@ -28,6 +28,9 @@ public static class UiSceneLayout
         FailMenuLayout.Build(canvas);
         BonusWinMenuLayout.Build(canvas);
         ChallengesMenuLayout.Build(canvas);
+        SettingsMenuLayout.Build(canvas);
+        RateOfferLayout.Build(canvas);
+        MessageBoxLayout.Build(canvas);
         InventoryEffectsLayout.Build(canvas);
         BuildFlash(canvas);
 

@@ -1,6 +1,8 @@
 using CrowdCruiser.Analytics;
 using CrowdCruiser.Events.Progression;
+using CrowdCruiser.Progression;
 using CrowdCruiser.Screens;
+using Engine;
 using Game.Tests.Reporting;
 
 namespace Game.Tests.Screens.End;
@@ -182,5 +184,46 @@ public sealed class WinMenuTests : EndScreenFixture
         Assert.Equal(firstFinish, offered);
         Assert.Empty(PaidGems);
         Assert.Equal(firstFinish ? 0 : 1, Ends);
+    }
+
+    [Theory]
+    [InlineData(5, false, false, 6)]
+    [InlineData(6, false, true, 21)]
+    [InlineData(21, false, true, 71)]
+    [InlineData(6, true, false, 6)]
+    public void The_profile_offer_comes_when_its_schedule_says_and_moves_the_schedule_on(int level, bool challenge, bool shown, int nextTry)
+    {
+        var offers = new GameObject("Offers").AddComponent<OfferManager>();
+        Run(FRAME);
+        offers.nextInstagramOfferTryLevel = level >= 21 ? 21 : 6;
+        if (challenge)
+        {
+            CrowdCruiser.Progression.Challenges.Manager = new ActiveChallenge(4);
+        }
+
+        Win(0);
+        // The win moved the level on; the schedule is asked at the level the case names.
+        Levels.commonLevelNumber = level;
+        Run(REWARD_UP);
+
+        Assert.Equal(shown, Active("WinMenu/InstagramOffer"));
+        Assert.Equal(nextTry, offers.nextInstagramOfferTryLevel);
+    }
+
+    [Fact]
+    public void Following_from_the_offer_ends_its_schedule_and_pays_once()
+    {
+        var offers = new GameObject("Offers").AddComponent<OfferManager>();
+        Run(FRAME);
+        Win(0);
+        Levels.commonLevelNumber = 6;
+        Run(REWARD_UP);
+
+        Press("WinMenu/InstagramOffer/Card");
+        Press("WinMenu/InstagramOffer/Card");
+        Run(WinMenu.INSTAGRAM_OFFER_PAY_DELAY + 0.1f);
+
+        Assert.False(offers.shouldTryToShowInstagramOffer);
+        Assert.Equal(new[] { WinMenu.INSTAGRAM_OFFER_GEMS }, PaidGems);
     }
 }
