@@ -272,6 +272,18 @@ public sealed class StartMenuTests : BusFixture
     }
 
     [Fact]
+    public void ATapOnTheBarsBackdropBesideTheButtonsStartsTheLevel()
+    {
+        InitScene(5);
+        Run(1f);
+
+        // Screen pixels run up from the lower edge: the backdrop's left end, left of the first tile.
+        Frame(20f, 200f, true, FRAME);
+
+        Assert.Equal(1, starts);
+    }
+
+    [Fact]
     public void ATapOnAButtonDoesNotStartTheLevel()
     {
         InitScene(5);

@@ -92,10 +92,11 @@ public static class StartMenuLayout
         Pressable(button);
     }
 
-    /// <summary>The backdrop over the banner strip; it takes touches, so a tap that just misses a button does not start the level.</summary>
+    /// <summary>The backdrop over the banner strip. It takes no touches: the lower part of the screen is where a thumb taps to start.</summary>
     static void BottomBar(GameObject root)
     {
         var backdrop = UiStyle.Panel(root, StartMenu.BOTTOM_BAR, Vector2.Zero, UiStyle.Ink.WithAlpha(BOTTOM_BAR_OPACITY), 0f);
+        backdrop.GetComponent<Image>()!.RaycastTarget = false;
         var rect = RectTransform.Of(backdrop);
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = new Vector2(1f, 0f);
