@@ -20,16 +20,11 @@ public sealed class StartOverlay : Component
     public const float TEXT_SETTLE_DURATION = 0.25f;
     public const int TEXT_WOBBLES = 3;
 
-    /// <summary>One pulse and the rest after it.</summary>
-    public const float CYCLE = TEXT_ANIMATION_INTERVAL + TEXT_ANIMATION_STEP * (1 + TEXT_WOBBLES) + TEXT_SETTLE_DURATION;
-
     public Transform? text;
     public System.Numerics.Vector3 initialTextScale;
     public bool initialized;
 
     Sequence? textSequence;
-
-    public bool IsPulsing => textSequence is { IsActive: true };
 
     public void OnClick() => EventManager.instance?.Call<StartEvent>();
 

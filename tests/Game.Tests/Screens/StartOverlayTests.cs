@@ -57,9 +57,6 @@ public sealed class StartOverlayTests : BusFixture
     }
 
     [Fact]
-    public void ACycleLastsOnePointEightSeconds() => Assert.Equal(1.8f, StartOverlay.CYCLE, 0.0001f);
-
-    [Fact]
     public void StartStopsThePulseWhereItIs()
     {
         RunTo(1.05f);
