@@ -22,10 +22,13 @@ public sealed class StartMenuLookWindowTests : IDisposable
 
     readonly string folder = Path.Combine(Path.GetTempPath(), "crowd-cruiser-start-" + Guid.NewGuid().ToString("N"));
 
+    readonly int frameRate = Application.TargetFrameRate;
+
     public StartMenuLookWindowTests() => World.Reset();
 
     public void Dispose()
     {
+        Application.TargetFrameRate = frameRate;
         World.Reset();
         UiManagerBase.main = null;
         if (Directory.Exists(folder))
@@ -39,7 +42,9 @@ public sealed class StartMenuLookWindowTests : IDisposable
     {
         var capture = Path.Combine(folder, "start.png");
 
-        var code = RaylibHost.Run(BuildBoard, new RaylibHostOptions { Frames = 60, CapturePath = capture });
+        // A second and a half at 60 frames a second: the bar's delay and slide, in real time, are long over.
+        Application.TargetFrameRate = 60;
+        var code = RaylibHost.Run(BuildBoard, new RaylibHostOptions { Frames = 90, CapturePath = capture });
 
         Assert.Equal(0, code);
         var image = Raylib_cs.Raylib.LoadImage(capture);
