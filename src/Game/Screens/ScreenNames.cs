@@ -19,7 +19,7 @@ public static class ScreenNames
 
     public static readonly IReadOnlyList<string> NotBuilt =
     [
-        START_MENU, WAIT_OVERLAY,
+        WAIT_OVERLAY,
     ];
 
     /// <summary>Screens that cover the game: while one is open, a tap does not start the level.</summary>

@@ -92,13 +92,13 @@ public sealed class UiManager : UiManagerBase
     }
 
     /// <summary>Shows the start menu, which waits <paramref name="delay"/> seconds before its buttons come up.</summary>
-    public void ShowStartMenu(float delay = START_MENU_DELAY) => ShowScreen(ScreenNames.START_MENU, data: delay);
+    public void ShowStartMenu(float delay = START_MENU_DELAY) => Show<StartMenu>(data: delay);
 
     public void ShowChallengeStartMenu(float delay = START_MENU_DELAY) => StartRoutine(ChallengeStartMenuAfter(delay));
 
     public void ShowSettingsMenu()
     {
-        HideScreen(ScreenNames.START_MENU);
+        Hide<StartMenu>();
         Hide<LevelNumberIndicator>();
         Show<SettingsMenu>();
     }
@@ -112,7 +112,7 @@ public sealed class UiManager : UiManagerBase
 
     public void ShowChallengesMenu()
     {
-        HideScreen(ScreenNames.START_MENU);
+        Hide<StartMenu>();
         Hide<LevelNumberIndicator>();
         Show<ChallengesMenu>(animated: false);
         if (keyGroup != null && keyGroup.IsShowing())
@@ -124,9 +124,9 @@ public sealed class UiManager : UiManagerBase
 
     public void HideChallengesMenu()
     {
-        if (canvas?.Transform.Find(ScreenNames.START_MENU)?.GameObject is { } startMenu && Ui.IsActive(startMenu))
+        if (Get<StartMenu>() is { } startMenu && Ui.IsActive(startMenu.GameObject))
         {
-            Ui.PlayAppearAnimation(startMenu);
+            Ui.PlayAppearAnimation(startMenu.GameObject);
         }
         else
         {
@@ -257,7 +257,7 @@ public sealed class UiManager : UiManagerBase
             Hide<ChallengeStartMenu>();
             yield break;
         }
-        HideScreen(ScreenNames.START_MENU);
+        Hide<StartMenu>();
         // Bonus levels are played without the in-game menu.
         if (wasBonusLevel)
         {

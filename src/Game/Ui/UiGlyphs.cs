@@ -29,11 +29,17 @@ public static class UiGlyphs
     public const string HAND = "\uF25A";
     public const string SPINNER = "\uF1CE";
     public const string HOME = "\uF015";
+    public const string TROPHY = "\uF091";
+    public const string CAR = "\uF1B9";
+    public const string CLOCK = "\uF017";
+    public const string WHEEL = "\uF1CD";
+    public const string GIFT = "\uF06B";
 
     public static readonly IReadOnlyList<string> All = new[]
     {
         GEM, KEY, SETTINGS, RESTART, SKIP, VIDEO, PLAY, STAR, LOCK, TICK, HEART, SOUND_ON, SOUND_OFF,
         VIBRATION, BELL_ON, BELL_OFF, CLOSE, SHARE, PROFILE, BACK, HAND, SPINNER, HOME,
+        TROPHY, CAR, CLOCK, WHEEL, GIFT,
     };
 
     /// <summary>The codepoints of <see cref="All"/>, the glyphs the icon face loads.</summary>

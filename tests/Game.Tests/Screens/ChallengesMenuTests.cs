@@ -260,6 +260,7 @@ public sealed class ChallengesMenuTests : BusFixture, IRewardedAds
     public void TheBackButtonClosesTheScreenAndBringsTheStartScreenBack()
     {
         Open();
+        Run(1f);
 
         Click(Part(ChallengesMenu.HEADER + "/" + ChallengesMenu.BACK_BUTTON));
 

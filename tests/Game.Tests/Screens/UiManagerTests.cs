@@ -106,13 +106,19 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
 
     bool OnStack<T>() where T : UiElement => ui.Stack.Contains(ui.Get<T>()!);
 
+    /// <summary>A level at which the start menu's bottom bar, with one button, comes up.</summary>
+    void ShowStartMenuBar()
+    {
+        new GameObject("CommonUi").AddComponent<CommonUi>().config = new CommonUiConfig { startMenuBottomButtons = [new BottomButtonData()] };
+        levels.commonLevelNumber = 5;
+    }
+
     [Fact]
     public void ACommonLevelAsksForTheStartScreenAndShowsTheHud()
     {
         InitScene();
 
-        Assert.Equal(1, Missing(ScreenNames.START_MENU));
-        Assert.Equal(new[] { "LevelNumberIndicator", "ProgressBar", "ScoreGroup" }, StackNames());
+        Assert.Equal(new[] { ScreenNames.START_MENU, "LevelNumberIndicator", "ProgressBar", "ScoreGroup" }, StackNames());
         Assert.All(ui.Stack, e => Assert.True(Ui.IsActive(e.GameObject)));
         Assert.True(ui.gemGroup!.IsShowing());
         Assert.True(ui.keyGroup!.IsShowing());
@@ -124,11 +130,15 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [Fact]
     public void TheStartMenuIsShownWithItsDelay()
     {
-        var standIns = AddStandIns();
-
+        ShowStartMenuBar();
         InitScene();
+        var bar = RectTransform.Of(ui.Get<StartMenu>()!.Transform.Find(StartMenu.BUTTONS_BAR)!.GameObject);
+        var hidden = bar.AnchoredPosition.Y;
 
-        Assert.Equal(UiManager.START_MENU_DELAY, standIns[ScreenNames.START_MENU].data);
+        Run(UiManager.START_MENU_DELAY - FRAME);
+        Assert.Equal(hidden, bar.AnchoredPosition.Y);
+        Run(FRAME * 2f);
+        Assert.True(bar.AnchoredPosition.Y > hidden);
         Assert.Equal(ScreenNames.START_MENU, StackNames()[0]);
     }
 
@@ -177,7 +187,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
         InitScene(kind);
         Run(0.4f);
         Events.Call<Start>();
-        Assert.DoesNotContain(standIns[ScreenNames.START_MENU], ui.Stack);
+        Assert.False(OnStack<StartMenu>());
         Assert.False(OnStack<ChallengeStartMenu>());
         if (failedMeanwhile)
         {
@@ -211,16 +221,17 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     }
 
     [Fact]
-    public void WithoutAStartScreenItsAbsenceIsLoggedOnce()
+    public void WithoutAWaitOverlayItsAbsenceIsLoggedOnce()
     {
         for (var level = 0; level < 2; level++)
         {
             InitScene();
+            ui.Invoke("OnAdRequested");
             Events.Call(new Fail(0, true));
             Run(0.62f);
         }
         Assert.Equal(0, Missing(ScreenNames.FAIL_MENU));
-        Assert.Equal(1, Missing(ScreenNames.START_MENU));
+        Assert.Equal(1, Missing(ScreenNames.WAIT_OVERLAY));
     }
 
     [Theory]
@@ -385,6 +396,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
         {
             ScreenNames.WIN_MENU => new Win(0, false, 0),
             ScreenNames.FAIL_MENU => new Fail(0, true),
+            ScreenNames.START_MENU => 0f,
             _ => null,
         };
         ui.Show(standIns.TryGetValue(screen, out var standIn) ? standIn : canvas.Transform.Find(screen)!.GameObject.GetComponent<UiElement>()!, data: data);
@@ -444,30 +456,38 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [InlineData("ShowChallengesMenu", "HideChallengesMenu", ScreenNames.CHALLENGES_MENU)]
     public void ClosingAMenuBringsTheStartScreenBackAtOnce(string open, string close, string menu)
     {
-        var standIns = AddStandIns();
+        AddStandIns();
+        ShowStartMenuBar();
         InitScene();
         ui.Invoke(open);
         Run(0.3f);
+        var bar = RectTransform.Of(ui.Get<StartMenu>()!.Transform.Find(StartMenu.BUTTONS_BAR)!.GameObject);
+        var hidden = bar.AnchoredPosition.Y;
 
         ui.Invoke(close);
 
         Assert.Equal(new[] { "ProgressBar", "ScoreGroup", ScreenNames.START_MENU, "LevelNumberIndicator" }, StackNames());
         Assert.DoesNotContain(canvas.Transform.Find(menu)!.GameObject.GetComponent<UiElement>(), ui.Stack);
-        Assert.Equal(0f, standIns[ScreenNames.START_MENU].data);
+        // Shown without a delay, its bar is on its way up at once.
+        Run(FRAME);
+        Assert.True(bar.AnchoredPosition.Y > hidden);
         Assert.True(ui.keyGroup!.IsShowing());
     }
 
     [Fact]
     public void ClosingTheChallengesScreenOverTheStartScreenReplaysItsAppearance()
     {
-        var standIns = AddStandIns();
+        AddStandIns();
         InitScene();
         ui.Invoke("ShowChallengesMenu");
-        ui.Show(standIns[ScreenNames.START_MENU], data: 1f);
+        var startMenu = ui.Show(ui.Get<StartMenu>()!, data: 1f);
+        var settings = startMenu.Transform.Find(StartMenu.SETTINGS_BUTTON)!.GameObject.GetComponent<AnimatedUiElement>()!;
+        settings.KillAnimation();
 
         ui.Invoke("HideChallengesMenu");
 
-        Assert.Equal(1f, standIns[ScreenNames.START_MENU].data);
+        Assert.Equal(AnimatedUiElement.SequenceType.APPEAR, settings.CurrentSequenceType);
+        Assert.True(settings.IsAnimating);
         Assert.DoesNotContain(ui.Get<LevelNumberIndicator>(), ui.Stack);
     }
 

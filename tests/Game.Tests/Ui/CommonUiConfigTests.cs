@@ -47,7 +47,7 @@ public sealed class CommonUiConfigTests : IDisposable
 
         Assert.Same(CommonUi.instance!.config, config);
         Assert.Equal(3, config.startMenuMinLevel);
-        Assert.Equal(new[] { (BottomButton.RATE, 0), (BottomButton.CHALLENGE, 20) }, config.startMenuBottomButtons.Select(b => (b.type, b.lockLevel)));
+        Assert.Equal(new[] { (BottomButton.RATE, 0), (BottomButton.CHALLENGE, 20), (BottomButton.SKINS, 30), (BottomButton.REWARD, 40) }, config.startMenuBottomButtons.Select(b => (b.type, b.lockLevel)));
         Assert.Empty(Log.History);
     }
 

@@ -23,6 +23,7 @@ public static class UiSceneLayout
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
         HudLayout.Build(canvas);
+        StartMenuLayout.Build(canvas);
         ChallengeStartMenuLayout.Build(canvas);
         WinMenuLayout.Build(canvas);
         FailMenuLayout.Build(canvas);

@@ -1,0 +1,106 @@
+using System.Numerics;
+using CrowdCruiser.Core;
+using CrowdCruiser.Progression;
+using CrowdCruiser.Screens;
+using CrowdCruiser.Ui;
+using Engine;
+using Engine.RaylibBackend;
+using Game.Tests.Scenarios;
+using RlColor = Raylib_cs.Color;
+using static Game.Tests.Ui.LookBoard;
+
+namespace Game.Tests.Screens;
+
+/// <summary>
+/// The start screen drawn in the 540 × 960 window over road and grass at level 25, its bar of
+/// four tiles up: the rate tile in the signature blue, the skins tile (unlocked at 30) grey.
+/// </summary>
+public sealed class StartMenuLookWindowTests : IDisposable
+{
+    const float TILE_Y = 1092f;
+    const float TILE_STEP = 136f;
+
+    readonly string folder = Path.Combine(Path.GetTempPath(), "crowd-cruiser-start-" + Guid.NewGuid().ToString("N"));
+
+    readonly int frameRate = Application.TargetFrameRate;
+
+    public StartMenuLookWindowTests() => World.Reset();
+
+    public void Dispose()
+    {
+        Application.TargetFrameRate = frameRate;
+        World.Reset();
+        UiManagerBase.main = null;
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [WindowFact]
+    public void At_level_25_the_bar_shows_open_tiles_in_blue_and_locked_ones_in_grey()
+    {
+        var capture = Path.Combine(folder, "start.png");
+
+        // A second and a half at 60 frames a second: the bar's delay and slide, in real time, are long over.
+        Application.TargetFrameRate = 60;
+        var code = RaylibHost.Run(BuildBoard, new RaylibHostOptions { Frames = 90, CapturePath = capture });
+
+        Assert.Equal(0, code);
+        var image = Raylib_cs.Raylib.LoadImage(capture);
+        try
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            // Beside each tile's glyph, under its shine: the first tile and the third.
+            var rate = Pixel(image, new Vector2(CANVAS_WIDTH / 2f - TILE_STEP * 1.5f - 40f, TILE_Y + 8f));
+            Assert.True(Near(rate, App.GetSignatureColor(), 12), $"the rate tile is {rate}");
+            var skins = Pixel(image, new Vector2(CANVAS_WIDTH / 2f + TILE_STEP * 0.5f - 40f, TILE_Y + 8f));
+            Assert.True(Near(skins, UiStyle.GreyDark, 12), $"the locked skins tile is {skins}");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    static RlColor Pixel(Raylib_cs.Image image, Vector2 at) =>
+        Raylib_cs.Raylib.GetImageColor(image, (int)MathF.Round(at.X * PIXELS_PER_UNIT), (int)MathF.Round(at.Y * PIXELS_PER_UNIT));
+
+    static void BuildBoard()
+    {
+        World.CreateLoadedScene("StartLook");
+        var backdrop = new GameObject("Backdrop");
+        backdrop.AddComponent<Canvas>().SortingOrder = -1;
+        backdrop.AddComponent<CanvasScaler>();
+        UiStyle.Panel(backdrop, "Grass", Vector2.Zero, Grass, 0f).Stretch();
+        var road = RectTransform.Of(UiStyle.Panel(backdrop, "Road", Vector2.Zero, Road, 0f).Stretch());
+        road.OffsetMin = new Vector2(120f, 0f);
+        road.OffsetMax = new Vector2(-120f, 0f);
+
+        var managers = new GameObject("Managers");
+        managers.AddComponent<EventManager>();
+        managers.AddComponent<MessageManager>();
+        managers.AddComponent<GameTime>();
+        managers.AddComponent<CommonUi>().config = new CommonUiConfig
+        {
+            startMenuBottomButtons =
+            [
+                new BottomButtonData { type = BottomButton.RATE },
+                new BottomButtonData { type = BottomButton.CHALLENGE, lockLevel = 20 },
+                new BottomButtonData { type = BottomButton.SKINS, lockLevel = 30 },
+                new BottomButtonData { type = BottomButton.REWARD, lockLevel = 40 },
+            ],
+        };
+        var levels = managers.AddComponent<LevelManager>();
+        levels.config = new ProgressionConfig { commonLevelCount = 20 };
+        levels.commonLevelNumber = 25;
+        UiSceneLayout.Build();
+        new GameObject("Scene").AddComponent<LevelStart>();
+    }
+
+    /// <summary>Once the UI has started: a level is ready, and the start screen comes up as the manager shows it.</summary>
+    sealed class LevelStart : Component
+    {
+        protected override void Start() => EventManager.instance!.Call<CrowdCruiser.Events.Core.Init>();
+    }
+}
