@@ -38,6 +38,16 @@ public sealed class LevelBuilder
     /// <summary>Wide enough for a three-digit count ("L.185").</summary>
     const float OTHER_CAR_PLATE_WIDTH = 3.4f;
 
+    /// <summary>The player's car reads with a dark line, the people it can collect with a white one.</summary>
+    static readonly Color carOutline = new(0.08f, 0.09f, 0.16f);
+    const float CAR_OUTLINE_WIDTH = 4f;
+    const float PERSON_OUTLINE_WIDTH = 3f;
+
+    /// <summary>The water lies this high over the pond's bed, so its lowest ripple stays above the rim.</summary>
+    const float WATER_HEIGHT = 0.12f;
+    const float RIPPLE_HEIGHT = 0.05f;
+    const int WATER_SEGMENTS = 24;
+
     readonly LevelFile file;
     readonly string name;
     readonly string source;
@@ -49,6 +59,7 @@ public sealed class LevelBuilder
     GameObject personTemplate = null!;
     GameObject missedTemplate = null!;
     GameObject guideTemplate = null!;
+    GameObject splashTemplate = null!;
     int personCount;
 
     LevelBuilder(LevelFile file, string name, string source)
@@ -127,10 +138,14 @@ public sealed class LevelBuilder
         ModelObjects.Show(personTemplate, PersonModel.Get(0));
         personTemplate.AddComponent<PeopleMovement>();
         AddPersonCollider(personTemplate);
+        AddPersonOutline(personTemplate);
 
         missedTemplate = GameObject.CreateTemplate("MissedPerson");
         ModelObjects.Show(missedTemplate, PersonModel.Get(3));
         missedTemplate.AddComponent<PeopleMovement>();
+        AddDebrisTrigger(missedTemplate, PersonModel.HEIGHT / 2f);
+
+        splashTemplate = EffectModels.Splash();
 
         guideTemplate = GameObject.CreateTemplate("Guide");
         ModelObjects.Empty("Point", guideTemplate.Transform, new Vector3(-1f, 0f, 0f));
@@ -160,6 +175,13 @@ public sealed class LevelBuilder
         body.Transform.LocalPosition = new Vector3(0f, -BODY_DROP, 0f);
         playerEvolution = AddCarBody(body, entry.Models, Palette.Parse(entry.Paint), entry.PeopleNums, entry.StartPeople, withTrigger: true);
         playerEvolution.carMovement = movement;
+        foreach (var vehicle in playerEvolution.vehicles)
+        {
+            var outline = vehicle.AddComponent<OutlinedObject>();
+            outline.outlineMode = OutlinedObject.Mode.OutlineVisible;
+            outline.outlineColor = carOutline;
+            outline.outlineWidth = CAR_OUTLINE_WIDTH;
+        }
         movement.carEvolution = playerEvolution;
         movement.child = body.Transform.Find(MODELS_NAME);
         body.GetComponent<CarSkid>()!.carMovement = movement;
@@ -263,7 +285,26 @@ public sealed class LevelBuilder
         ModelObjects.Show(person, PersonModel.Get(personCount++));
         person.AddComponent<PeopleMovement>().isInStation = atBusStop;
         AddPersonCollider(person);
+        AddPersonOutline(person);
         return person;
+    }
+
+    static void AddPersonOutline(GameObject person)
+    {
+        var outline = person.AddComponent<OutlinedObject>();
+        outline.outlineMode = OutlinedObject.Mode.OutlineVisible;
+        outline.outlineColor = Palette.White;
+        outline.outlineWidth = PERSON_OUTLINE_WIDTH;
+    }
+
+    /// <summary>A small trigger on the debris layer, so the thing splashes when it falls into water.</summary>
+    static void AddDebrisTrigger(GameObject thing, float height)
+    {
+        thing.Layer = GameplayLayers.DEBRIS;
+        var trigger = thing.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 0.3f;
+        trigger.Center = new Vector3(0f, height, 0f);
     }
 
     static void AddPersonCollider(GameObject person)
@@ -320,6 +361,7 @@ public sealed class LevelBuilder
                 var piece = ModelObjects.Create("Piece", obstacle.Transform, ObstacleModels.Piece(entry.Kind), positions[i]);
                 var rigidbody = piece.AddComponent<Rigidbody>();
                 rigidbody.Mass = 0.08f;
+                AddDebrisTrigger(piece, 0f);
                 piece.SetActive(false);
                 pieces[i] = piece;
             }
@@ -452,7 +494,27 @@ public sealed class LevelBuilder
         {
             var pond = ModelObjects.Create("Pond", water.Transform, SceneryModels.Pond(entry.Width, entry.Length));
             road.Place(pond.Transform, entry.At, entry.X);
+            AddWaterSurface(pond.Transform, entry);
         }
+    }
+
+    /// <summary>The pond's rippling surface, with a trigger that splashes what falls in.</summary>
+    void AddWaterSurface(Transform pond, WaterEntry entry)
+    {
+        var surface = new GameObject("Surface", pond) { Layer = GameplayLayers.WATER };
+        surface.Transform.LocalPosition = new Vector3(0f, WATER_HEIGHT, 0f);
+        surface.AddComponent<MeshFilter>().SharedMesh = SceneryModels.WaterSurface(entry.Width, entry.Length, WATER_SEGMENTS);
+        surface.AddComponent<MeshRenderer>().SharedMaterial = new Material("Water") { Color = Palette.Water };
+        var ripple = surface.AddComponent<RippleDeformer>();
+        ripple.Frequency = 1.4f;
+        ripple.PeakMultiplier = RIPPLE_HEIGHT;
+        ripple.AnimatePhaze = true;
+        ripple.AnimationSpeed = -3f;
+        var trigger = surface.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(entry.Width, 1f, entry.Length);
+        trigger.Center = new Vector3(0f, -0.3f, 0f);
+        surface.AddComponent<Water>().splashEffect = splashTemplate;
     }
 
     void BuildPickups()

@@ -20,6 +20,21 @@ public static class EffectModels
     public static ParticleSystem GemSparkles(Transform parent) =>
         Burst("CollectEffect", parent, 0f, 20, Palette.Gem, new Color(1f, 1f, 1f, 0f), 4f, 0.2f);
 
+    /// <summary>
+    /// A template of white and blue drops thrown up out of water; its effect waits to be played
+    /// (the particle system sits on a child turned so that its cone opens upwards).
+    /// </summary>
+    public static GameObject Splash()
+    {
+        var splash = GameObject.CreateTemplate("Splash");
+        var drops = Burst("Drops", splash.Transform, 0.1f, 28, Palette.Splash, Palette.Water.WithAlpha(0f), 6f, 1.4f);
+        drops.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        drops.Shape.ShapeType = ParticleShapeType.Cone;
+        drops.Shape.Angle = 30f;
+        drops.Shape.Radius = 0.4f;
+        return splash;
+    }
+
     /// <summary>A dark tyre trail behind a rear wheel.</summary>
     public static Mesh SkidMark => skidMark ??= new ModelMesh()
         .Box(new Vector3(0f, 0.03f, -1.5f), new Vector3(0.35f, 0.02f, 3f), Palette.SkidMark)
