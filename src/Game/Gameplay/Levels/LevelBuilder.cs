@@ -38,16 +38,6 @@ public sealed class LevelBuilder
     /// <summary>Wide enough for a three-digit count ("L.185").</summary>
     const float OTHER_CAR_PLATE_WIDTH = 3.4f;
 
-    /// <summary>The player's car reads with a dark line, the people it can collect with a white one.</summary>
-    static readonly Color carOutline = new(0.08f, 0.09f, 0.16f);
-    const float CAR_OUTLINE_WIDTH = 4f;
-    const float PERSON_OUTLINE_WIDTH = 3f;
-
-    /// <summary>The water lies this high over the pond's bed, so its lowest ripple stays above the rim.</summary>
-    const float WATER_HEIGHT = 0.12f;
-    const float RIPPLE_HEIGHT = 0.05f;
-    const int WATER_SEGMENTS = 24;
-
     readonly LevelFile file;
     readonly string name;
     readonly string source;
@@ -138,7 +128,7 @@ public sealed class LevelBuilder
         ModelObjects.Show(personTemplate, PersonModel.Get(0));
         personTemplate.AddComponent<PeopleMovement>();
         AddPersonCollider(personTemplate);
-        AddPersonOutline(personTemplate);
+        LevelOutlines.Person(personTemplate);
 
         missedTemplate = GameObject.CreateTemplate("MissedPerson");
         ModelObjects.Show(missedTemplate, PersonModel.Get(3));
@@ -177,10 +167,7 @@ public sealed class LevelBuilder
         playerEvolution.carMovement = movement;
         foreach (var vehicle in playerEvolution.vehicles)
         {
-            var outline = vehicle.AddComponent<OutlinedObject>();
-            outline.outlineMode = OutlinedObject.Mode.OutlineVisible;
-            outline.outlineColor = carOutline;
-            outline.outlineWidth = CAR_OUTLINE_WIDTH;
+            LevelOutlines.Car(vehicle);
         }
         movement.carEvolution = playerEvolution;
         movement.child = body.Transform.Find(MODELS_NAME);
@@ -285,16 +272,8 @@ public sealed class LevelBuilder
         ModelObjects.Show(person, PersonModel.Get(personCount++));
         person.AddComponent<PeopleMovement>().isInStation = atBusStop;
         AddPersonCollider(person);
-        AddPersonOutline(person);
+        LevelOutlines.Person(person);
         return person;
-    }
-
-    static void AddPersonOutline(GameObject person)
-    {
-        var outline = person.AddComponent<OutlinedObject>();
-        outline.outlineMode = OutlinedObject.Mode.OutlineVisible;
-        outline.outlineColor = Palette.White;
-        outline.outlineWidth = PERSON_OUTLINE_WIDTH;
     }
 
     /// <summary>A small trigger on the debris layer, so the thing splashes when it falls into water.</summary>
@@ -492,29 +471,9 @@ public sealed class LevelBuilder
         var water = ModelObjects.Empty("Water", root.Transform);
         foreach (var entry in file.Water)
         {
-            var pond = ModelObjects.Create("Pond", water.Transform, SceneryModels.Pond(entry.Width, entry.Length));
+            var pond = PondBuilder.Build(water.Transform, entry.Width, entry.Length, splashTemplate);
             road.Place(pond.Transform, entry.At, entry.X);
-            AddWaterSurface(pond.Transform, entry);
         }
-    }
-
-    /// <summary>The pond's rippling surface, with a trigger that splashes what falls in.</summary>
-    void AddWaterSurface(Transform pond, WaterEntry entry)
-    {
-        var surface = new GameObject("Surface", pond) { Layer = GameplayLayers.WATER };
-        surface.Transform.LocalPosition = new Vector3(0f, WATER_HEIGHT, 0f);
-        surface.AddComponent<MeshFilter>().SharedMesh = SceneryModels.WaterSurface(entry.Width, entry.Length, WATER_SEGMENTS);
-        surface.AddComponent<MeshRenderer>().SharedMaterial = new Material("Water") { Color = Palette.Water };
-        var ripple = surface.AddComponent<RippleDeformer>();
-        ripple.Frequency = 1.4f;
-        ripple.PeakMultiplier = RIPPLE_HEIGHT;
-        ripple.AnimatePhaze = true;
-        ripple.AnimationSpeed = -3f;
-        var trigger = surface.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(entry.Width, 1f, entry.Length);
-        trigger.Center = new Vector3(0f, -0.3f, 0f);
-        surface.AddComponent<Water>().splashEffect = splashTemplate;
     }
 
     void BuildPickups()

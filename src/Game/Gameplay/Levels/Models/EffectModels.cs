@@ -21,13 +21,15 @@ public static class EffectModels
         Burst("CollectEffect", parent, 0f, 20, Palette.Gem, new Color(1f, 1f, 1f, 0f), 4f, 0.2f);
 
     /// <summary>
-    /// A template of white and blue drops thrown up out of water; its effect waits to be played
-    /// (the particle system sits on a child turned so that its cone opens upwards).
+    /// A template of white drops thrown up out of water; its effect waits to be played (the
+    /// particle system sits on a child turned so that its cone opens upwards).
     /// </summary>
     public static GameObject Splash()
     {
         var splash = GameObject.CreateTemplate("Splash");
-        var drops = Burst("Drops", splash.Transform, 0.1f, 28, Palette.Splash, Palette.Water.WithAlpha(0f), 6f, 1.4f);
+        var drops = Burst("Drops", splash.Transform, 0.1f, 36, Palette.Splash, Palette.Splash, 6f, 1.4f);
+        // Drops stay solid white until they fall back: a fade would tint them with the water under them.
+        drops.ColorOverLifetime.Enabled = false;
         drops.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
         drops.Shape.ShapeType = ParticleShapeType.Cone;
         drops.Shape.Angle = 30f;
