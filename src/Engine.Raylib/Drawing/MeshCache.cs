@@ -179,7 +179,8 @@ sealed class MeshCache : IDisposable
         for (var i = 0; i < result.Length; i++)
         {
             var sum = sums[vertices[i]];
-            result[i] = sum.LengthSquared() > 1e-12f ? Vector3.Normalize(sum) : Vector3.Zero;
+            // Normals that cancel out (a double-sided sheet) keep the vertex's own.
+            result[i] = sum.LengthSquared() > 1e-12f ? Vector3.Normalize(sum) : normals?[i] ?? Vector3.Zero;
         }
         return result;
     }

@@ -11,6 +11,23 @@ public static class GameplayLayers
     /// <summary>The bodies of the other cars.</summary>
     public const int OTHER_CARS = 11;
 
-    /// <summary>People leaving a beaten car pass through the cars they fly out of.</summary>
-    public static void Configure() => Physics.IgnoreLayerCollision(FLYING_PEOPLE, OTHER_CARS);
+    /// <summary>Bits thrown about (broken obstacle pieces, people thrown out of a car): they meet only water.</summary>
+    public const int DEBRIS = 12;
+
+    /// <summary>Pond surfaces, whose triggers splash what falls in.</summary>
+    public const int WATER = 13;
+
+    /// <summary>
+    /// People leaving a beaten car pass through the cars they fly out of; debris and water notice
+    /// only each other, so splashes never touch the driving.
+    /// </summary>
+    public static void Configure()
+    {
+        Physics.IgnoreLayerCollision(FLYING_PEOPLE, OTHER_CARS);
+        for (var layer = 0; layer < Physics.LAYER_COUNT; layer++)
+        {
+            Physics.IgnoreLayerCollision(DEBRIS, layer, layer != WATER);
+            Physics.IgnoreLayerCollision(WATER, layer, layer != DEBRIS);
+        }
+    }
 }

@@ -49,6 +49,7 @@ public sealed class LevelBuilder
     GameObject personTemplate = null!;
     GameObject missedTemplate = null!;
     GameObject guideTemplate = null!;
+    GameObject splashTemplate = null!;
     int personCount;
 
     LevelBuilder(LevelFile file, string name, string source)
@@ -127,10 +128,14 @@ public sealed class LevelBuilder
         ModelObjects.Show(personTemplate, PersonModel.Get(0));
         personTemplate.AddComponent<PeopleMovement>();
         AddPersonCollider(personTemplate);
+        LevelOutlines.Person(personTemplate);
 
         missedTemplate = GameObject.CreateTemplate("MissedPerson");
         ModelObjects.Show(missedTemplate, PersonModel.Get(3));
         missedTemplate.AddComponent<PeopleMovement>();
+        AddDebrisTrigger(missedTemplate, PersonModel.HEIGHT / 2f);
+
+        splashTemplate = EffectModels.Splash();
 
         guideTemplate = GameObject.CreateTemplate("Guide");
         ModelObjects.Empty("Point", guideTemplate.Transform, new Vector3(-1f, 0f, 0f));
@@ -160,6 +165,10 @@ public sealed class LevelBuilder
         body.Transform.LocalPosition = new Vector3(0f, -BODY_DROP, 0f);
         playerEvolution = AddCarBody(body, entry.Models, Palette.Parse(entry.Paint), entry.PeopleNums, entry.StartPeople, withTrigger: true);
         playerEvolution.carMovement = movement;
+        foreach (var vehicle in playerEvolution.vehicles)
+        {
+            LevelOutlines.Car(vehicle);
+        }
         movement.carEvolution = playerEvolution;
         movement.child = body.Transform.Find(MODELS_NAME);
         body.GetComponent<CarSkid>()!.carMovement = movement;
@@ -263,7 +272,18 @@ public sealed class LevelBuilder
         ModelObjects.Show(person, PersonModel.Get(personCount++));
         person.AddComponent<PeopleMovement>().isInStation = atBusStop;
         AddPersonCollider(person);
+        LevelOutlines.Person(person);
         return person;
+    }
+
+    /// <summary>A small trigger on the debris layer, so the thing splashes when it falls into water.</summary>
+    static void AddDebrisTrigger(GameObject thing, float height)
+    {
+        thing.Layer = GameplayLayers.DEBRIS;
+        var trigger = thing.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 0.3f;
+        trigger.Center = new Vector3(0f, height, 0f);
     }
 
     static void AddPersonCollider(GameObject person)
@@ -320,6 +340,7 @@ public sealed class LevelBuilder
                 var piece = ModelObjects.Create("Piece", obstacle.Transform, ObstacleModels.Piece(entry.Kind), positions[i]);
                 var rigidbody = piece.AddComponent<Rigidbody>();
                 rigidbody.Mass = 0.08f;
+                AddDebrisTrigger(piece, 0f);
                 piece.SetActive(false);
                 pieces[i] = piece;
             }
@@ -450,7 +471,7 @@ public sealed class LevelBuilder
         var water = ModelObjects.Empty("Water", root.Transform);
         foreach (var entry in file.Water)
         {
-            var pond = ModelObjects.Create("Pond", water.Transform, SceneryModels.Pond(entry.Width, entry.Length));
+            var pond = PondBuilder.Build(water.Transform, entry.Width, entry.Length, splashTemplate);
             road.Place(pond.Transform, entry.At, entry.X);
         }
     }

@@ -20,6 +20,23 @@ public static class EffectModels
     public static ParticleSystem GemSparkles(Transform parent) =>
         Burst("CollectEffect", parent, 0f, 20, Palette.Gem, new Color(1f, 1f, 1f, 0f), 4f, 0.2f);
 
+    /// <summary>
+    /// A template of white drops thrown up out of water; its effect waits to be played (the
+    /// particle system sits on a child turned so that its cone opens upwards).
+    /// </summary>
+    public static GameObject Splash()
+    {
+        var splash = GameObject.CreateTemplate("Splash");
+        var drops = Burst("Drops", splash.Transform, 0.1f, 36, Palette.Splash, Palette.Splash, 6f, 1.4f);
+        // Drops stay solid white until they fall back: a fade would tint them with the water under them.
+        drops.ColorOverLifetime.Enabled = false;
+        drops.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        drops.Shape.ShapeType = ParticleShapeType.Cone;
+        drops.Shape.Angle = 30f;
+        drops.Shape.Radius = 0.4f;
+        return splash;
+    }
+
     /// <summary>A dark tyre trail behind a rear wheel.</summary>
     public static Mesh SkidMark => skidMark ??= new ModelMesh()
         .Box(new Vector3(0f, 0.03f, -1.5f), new Vector3(0.35f, 0.02f, 3f), Palette.SkidMark)

@@ -24,6 +24,7 @@ public static class Palette
     public static readonly Color LeavesLight = new(0.36f, 0.75f, 0.3f);
     public static readonly Color Water = new(0.25f, 0.6f, 0.95f);
     public static readonly Color WaterRim = new(0.9f, 0.85f, 0.65f);
+    public static readonly Color Splash = new(0.92f, 0.97f, 1f);
     public static readonly Color Window = new(0.3f, 0.45f, 0.65f);
     public static readonly Color Roof = new(0.75f, 0.3f, 0.25f);
     public static readonly Color Concrete = new(0.82f, 0.82f, 0.8f);

@@ -38,17 +38,55 @@ public static class SceneryModels
         .Box(new Vector3(-1.1f, 3f, 2.6f), new Vector3(0.1f, 0.8f, 0.8f), Palette.BusStopBlue)
         .Build("BusShelter");
 
-    /// <summary>A pond with a sandy rim, <paramref name="width"/> across and <paramref name="length"/> along Z.</summary>
+    /// <summary>The sandy bed and rim of a pond, <paramref name="width"/> across and <paramref name="length"/> along Z; the water is <see cref="WaterSurface"/>.</summary>
     public static Mesh Pond(float width, float length)
     {
         if (!ponds.TryGetValue((width, length), out var mesh))
         {
             mesh = new ModelMesh()
                 .Box(new Vector3(0f, 0.02f, 0f), new Vector3(width + 1.2f, 0.06f, length + 1.2f), Palette.WaterRim)
-                .Box(new Vector3(0f, 0.05f, 0f), new Vector3(width, 0.06f, length), Palette.Water)
                 .Build("Pond");
             ponds[(width, length)] = mesh;
         }
+        return mesh;
+    }
+
+    /// <summary>
+    /// A flat grid facing +Y, <paramref name="width"/> across X and <paramref name="length"/> along Z,
+    /// centred on the origin, with <paramref name="segments"/> cells a side: a surface fine enough to ripple.
+    /// </summary>
+    public static Mesh WaterSurface(float width, float length, int segments)
+    {
+        var side = segments + 1;
+        var vertices = new Vector3[side * side];
+        var normals = new Vector3[vertices.Length];
+        for (var row = 0; row < side; row++)
+        {
+            for (var column = 0; column < side; column++)
+            {
+                var index = row * side + column;
+                vertices[index] = new Vector3((column / (float)segments - 0.5f) * width, 0f, (row / (float)segments - 0.5f) * length);
+                normals[index] = Vector3.UnitY;
+            }
+        }
+        var triangles = new int[segments * segments * 6];
+        var t = 0;
+        for (var row = 0; row < segments; row++)
+        {
+            for (var column = 0; column < segments; column++)
+            {
+                var corner = row * side + column;
+                // Clockwise from above: (x, z), (x, z + 1), (x + 1, z) faces +Y.
+                triangles[t++] = corner;
+                triangles[t++] = corner + side;
+                triangles[t++] = corner + 1;
+                triangles[t++] = corner + 1;
+                triangles[t++] = corner + side;
+                triangles[t++] = corner + side + 1;
+            }
+        }
+        var mesh = new Mesh("WaterSurface") { Vertices = vertices, Normals = normals, Triangles = triangles };
+        mesh.RecalculateBounds();
         return mesh;
     }
 }

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Engine;
+
+namespace CrowdCruiser.Gameplay;
+
+/// <summary>
+/// Makes its object's mesh ripple in rings: each rest vertex is displaced along one axis by
+/// sin(<see cref="Frequency"/> × d + <see cref="Phaze"/>) × <see cref="PeakMultiplier"/>, d being its
+/// distance from the ring centre across the other two axes. With an effector the rings show only
+/// within (or, inverted, beyond) <see cref="EffectorDistance"/> of it, shaped by <see cref="Refinecurve"/>.
+/// The deformer works on a copy of the mesh of its own, so objects sharing the mesh stay still.
+/// </summary>
+public sealed class RippleDeformer : Component, IMeshDeformer
+{
+    public enum Axis
+    {
+        X = 0,
+        Y = 1,
+        Z = 2,
+    }
+
+    public Axis DeformAxis = Axis.Y;
+    public float Frequency = 2f;
+    public float Phaze = 1f;
+    public float PeakMultiplier = 1f;
+    public bool AnimatePhaze;
+    public float AnimationSpeed = 10f;
+    public float OffsetA;
+    public float OffsetB;
+    public bool isStatic;
+    public bool UseEffector;
+    public GameObject? Effector;
+    public float EffectorDistance = 3f;
+    public bool InvertedEffector;
+
+    /// <summary>Amplitude factor over the normalised distance from the effect zone's edge; 1 throughout by default.</summary>
+    public AnimationCurve Refinecurve = AnimationCurve.Constant(0f, 1f, 1f);
+
+    Mesh? mesh;
+    Vector3[] restVertices = Array.Empty<Vector3>();
+    Vector3[] displacedVertices = Array.Empty<Vector3>();
+    float normalizedCurve;
+    float curveValue;
+
+    /// <summary>The deformed copy, or null before the object starts.</summary>
+    public Mesh? DeformedMesh => mesh;
+
+    protected override void Start()
+    {
+        var filter = GetComponent<MeshFilter>();
+        if (filter?.SharedMesh == null)
+        {
+            Log.Warning($"RippleDeformer on \"{GameObject.Name}\" has no mesh to deform.");
+            return;
+        }
+        mesh = filter.SharedMesh.Clone();
+        mesh.Name = filter.SharedMesh.Name + " (Ripple)";
+        filter.Mesh = mesh;
+        restVertices = (Vector3[])mesh.Vertices.Clone();
+        displacedVertices = new Vector3[restVertices.Length];
+        if (isStatic)
+        {
+            Deform();
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (mesh == null || isStatic)
+        {
+            return;
+        }
+        Deform();
+        if (AnimatePhaze)
+        {
+            animateRipple();
+        }
+    }
+
+    /// <summary>Advances the phase by one physics step's worth of <see cref="AnimationSpeed"/>.</summary>
+    public void animateRipple() => Phaze += Time.FixedDeltaTime * AnimationSpeed;
+
+    /// <summary>Displaces every rest vertex for the current phase and writes the mesh.</summary>
+    public void Deform()
+    {
+        if (mesh == null)
+        {
+            return;
+        }
+        var effector = UseEffector && Effector != null && !Effector.IsDestroyed ? Effector.Transform.Position : (Vector3?)null;
+        var toWorld = Transform.LocalToWorldMatrix;
+        for (var i = 0; i < restVertices.Length; i++)
+        {
+            var rest = restVertices[i];
+            var factor = effector is { } centre ? ZoneFactor(Vector3.Distance(Vector3.Transform(rest, toWorld), centre)) : 1f;
+            displacedVertices[i] = factor == 0f ? rest : Displaced(rest, factor);
+        }
+        mesh.Vertices = displacedVertices;
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+    }
+
+    /// <summary>The rest vertex moved by the ripple, scaled by <paramref name="factor"/>.</summary>
+    public Vector3 Displaced(Vector3 rest, float factor = 1f)
+    {
+        var (across, along) = DeformAxis switch
+        {
+            Axis.X => (rest.Y, rest.Z),
+            Axis.Z => (rest.X, rest.Y),
+            _ => (rest.X, rest.Z),
+        };
+        across += OffsetA;
+        along += OffsetB;
+        var height = MathF.Sin(Frequency * MathF.Sqrt(across * across + along * along) + Phaze) * PeakMultiplier * factor;
+        return DeformAxis switch
+        {
+            Axis.X => rest with { X = rest.X + height },
+            Axis.Z => rest with { Z = rest.Z + height },
+            _ => rest with { Y = rest.Y + height },
+        };
+    }
+
+    /// <summary>How much of the ripple a vertex at distance <paramref name="e"/> from the effector shows; 0 keeps it at rest.</summary>
+    float ZoneFactor(float e)
+    {
+        var radius = EffectorDistance;
+        if (InvertedEffector ? e < radius : e > radius)
+        {
+            return 0f;
+        }
+        normalizedCurve = radius > 0f ? (InvertedEffector ? (e - radius) / radius : e / radius) : 0f;
+        curveValue = Refinecurve.Evaluate(normalizedCurve);
+        return curveValue;
+    }
+}
