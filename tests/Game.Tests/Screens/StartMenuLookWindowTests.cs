@@ -24,11 +24,17 @@ public sealed class StartMenuLookWindowTests : IDisposable
 
     readonly int frameRate = Application.TargetFrameRate;
 
-    public StartMenuLookWindowTests() => World.Reset();
+    // The bar rests on the banner strip only while banner ads may show: no other test's app record may linger.
+    public StartMenuLookWindowTests()
+    {
+        World.Reset();
+        App.CurrentConfig = new AppConfig();
+    }
 
     public void Dispose()
     {
         Application.TargetFrameRate = frameRate;
+        App.CurrentConfig = new AppConfig();
         World.Reset();
         UiManagerBase.main = null;
         if (Directory.Exists(folder))
