@@ -18,7 +18,7 @@ public static class ScreenNames
 
     public static readonly IReadOnlyList<string> NotBuilt =
     [
-        START_MENU, CHALLENGES_MENU, SETTINGS_MENU, MESSAGE_BOX, WAIT_OVERLAY,
+        START_MENU, CHALLENGES_MENU, SETTINGS_MENU, MESSAGE_BOX,
     ];
 
     /// <summary>Screens that cover the game: while one is open, a tap does not start the level.</summary>

@@ -141,9 +141,9 @@ public sealed class UiManager : UiManagerBase
     public void ShowMessage(string message) => ShowScreen(ScreenNames.MESSAGE_BOX, data: message);
 
     /// <summary>A rewarded ad is loading: the wait overlay covers the screen.</summary>
-    public void OnAdRequested() => ShowScreen(ScreenNames.WAIT_OVERLAY, fade: true, animated: false, fadeSpeed: WAIT_OVERLAY_FADE_SPEED);
+    public void OnAdRequested() => Show<WaitOverlay>(fade: true, animated: false, fadeSpeed: WAIT_OVERLAY_FADE_SPEED);
 
-    public void OnAdRequestOver() => HideScreen(ScreenNames.WAIT_OVERLAY, fade: true, animated: false, fadeSpeed: WAIT_OVERLAY_FADE_SPEED);
+    public void OnAdRequestOver() => Hide<WaitOverlay>(fade: true, animated: false, fadeSpeed: WAIT_OVERLAY_FADE_SPEED);
 
     public void ShowChallengeAfterSceneLoad(int challengeNumber) => challengeToShowAfterSceneLoad = challengeNumber;
 

@@ -499,7 +499,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [Fact]
     public void TheWaitOverlayFadesInAndOutTwoAndAHalfTimesAsFast()
     {
-        var overlay = AddStandIns()[ScreenNames.WAIT_OVERLAY];
+        var overlay = ui.Get<WaitOverlay>()!;
         InitScene();
 
         ui.Invoke("OnAdRequested");

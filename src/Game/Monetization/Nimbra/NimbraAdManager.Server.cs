@@ -165,7 +165,7 @@ public sealed partial class NimbraAdManager
         foreach (var data in nimbraAdDataList)
         {
             if (IsPromotable(data) && !data.adFileExisted && !refusedAdIds.Contains(data.adId)
-                && Math.Max(1, data.probability) > Math.Max(1, best?.probability ?? 0))
+                && (best == null || Math.Max(1, data.probability) > Math.Max(1, best.probability)))
             {
                 best = data;
             }

@@ -48,6 +48,7 @@ public sealed partial class NimbraAdManager : Component
 
     Routine? sceneStartRoutine;
     Routine? showRoutine;
+    internal Routine? refreshRoutine;
 
     /// <summary>The requests' client; the system's certificate checks unless a test gives its own.</summary>
     public NimbraWeb? Web { get; set; }
@@ -82,7 +83,7 @@ public sealed partial class NimbraAdManager : Component
         }
         ZFile.CheckCreateDirectory(ZFile.GetPersistentDataPath(FOLDER));
         Web ??= new NimbraWeb(new SocketsHttpHandler());
-        StartRoutine(RefreshData());
+        refreshRoutine = StartRoutine(RefreshData());
         StartDownloads();
     }
 

@@ -9,7 +9,7 @@ public static class UiSceneLayout
     public const string MANAGER_NAME = "UiManager";
     public const string EVENT_SYSTEM_NAME = "EventSystem";
 
-    /// <summary>Builds the UI and returns the manager's root object. Sibling order is draw order: the flash comes last.</summary>
+    /// <summary>Builds the UI and returns the manager's root object. Sibling order is draw order: the flash and the wait overlay come last.</summary>
     public static GameObject Build()
     {
         var root = new GameObject(MANAGER_NAME);
@@ -29,6 +29,7 @@ public static class UiSceneLayout
         BonusWinMenuLayout.Build(canvas);
         InventoryEffectsLayout.Build(canvas);
         BuildFlash(canvas);
+        WaitOverlayLayout.Build(canvas);
 
         new GameObject(EVENT_SYSTEM_NAME).AddComponent<EventSystem>();
         return root;
