@@ -51,18 +51,18 @@ public sealed class TransitionTests : IDisposable
         var version = World.FindObjectOfType<LoadingUi>()!.Transform.Find("Version")!.GameObject.GetComponent<Label>()!;
         Assert.Equal(Application.Version, version.Text);
 
-        // 0.4 s after the hand-over (frame 25) the loading queue starts: one of its eleven steps every
+        // 0.4 s after the hand-over (frame 25) the loading queue starts: one of its twelve steps every
         // two frames (the tweens, the save queue, the level, score, gem and challenge managers, the debug
-        // console, the sound effects, the vibration, the ad manager, the garbage collection).
+        // console, the sound effects, the vibration, the ad manager, the cross-promotion, the garbage collection).
         host.RunFrames(9);
         Assert.Equal(0f, ResourceManager.instance!.GetLoadingProgress());
         host.RunFrame();
-        Assert.Equal(1f / 11f, ResourceManager.instance.GetLoadingProgress());
+        Assert.Equal(1f / 12f, ResourceManager.instance.GetLoadingProgress());
 
-        // The last step runs in frame 45 and loading is done two frames later (longer than its
+        // The last step runs in frame 47 and loading is done two frames later (longer than its
         // 0.1 s minimum); the background load holds at 0.9, then 0.05 s; the overlay covers from
-        // frame 53 and is opaque at frame 67.
-        host.RunFrames(22);
+        // frame 55 and is opaque at frame 69.
+        host.RunFrames(24);
         Assert.Equal(0f, SceneTransitionManager.instance!.GetSceneLoadProgress());
         host.RunFrame();
         Assert.Equal(1f / 3f, SceneTransitionManager.instance.GetSceneLoadProgress(), 3);
@@ -74,10 +74,10 @@ public sealed class TransitionTests : IDisposable
         Assert.Equal(1f, alphas[14]);
         Assert.Equal(GameScenes.STARTUP_SCENE, Scenes.ActiveSceneName);
 
-        // Activation 0.25 s after the cover began; PreInit in the update of frame 69 behind the
+        // Activation 0.25 s after the cover began; PreInit in the update of frame 71 behind the
         // opaque overlay, Init at the end of that same frame, and the fade out starts one frame later.
         host.RunFrame();
-        Assert.Equal(new[] { "69 PreInit GameScene alpha 1", "69 Init" }, raised);
+        Assert.Equal(new[] { "71 PreInit GameScene alpha 1", "71 Init" }, raised);
         Assert.Null(World.FindObjectOfType<LoadingUi>());
         alphas = Alphas(15);
         Assert.Equal(1f - 1f / 15f, alphas[0], 3);
@@ -90,7 +90,7 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void ARestartRaisesEndPreInitAndInitBehindTheOverlayWithoutReloading()
     {
-        host.RunFrames(84);
+        host.RunFrames(86);
         var level = GameObject.Find("Level");
         Assert.NotNull(level);
         raised.Clear();
@@ -102,7 +102,7 @@ public sealed class TransitionTests : IDisposable
         Assert.Empty(raised);
 
         host.RunFrame();
-        Assert.Equal(new[] { "100 End", "100 PreInit GameScene alpha 1", "100 Init" }, raised);
+        Assert.Equal(new[] { "102 End", "102 PreInit GameScene alpha 1", "102 Init" }, raised);
         alphas = Alphas(15);
         Assert.Equal(1f - 1f / 15f, alphas[0], 3);
         Assert.Equal(0f, alphas[14]);
@@ -112,7 +112,7 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void AnExtraDelayHoldsTheOverlayAfterInit()
     {
-        host.RunFrames(84);
+        host.RunFrames(86);
         SceneTransitionManager.instance!.SetExtraSceneLoadDelay(0.5f);
         SceneTransitionManager.instance.RestartGameScene();
         host.RunFrames(16);
@@ -126,7 +126,7 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void ANewTransitionCancelsTheOneInProgress()
     {
-        host.RunFrames(84);
+        host.RunFrames(86);
         var transitions = SceneTransitionManager.instance!;
         transitions.RestartGameScene();
         host.RunFrames(5);
@@ -142,7 +142,7 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void ACustomTransitionRunsItsActionBehindTheOpaqueOverlayThenRevealsIt()
     {
-        host.RunFrames(76);
+        host.RunFrames(78);
         var seen = new List<float>();
         SceneTransitionManager.instance!.CustomTransition(() => seen.Add(Overlay.Alpha));
         host.RunFrames(16);
@@ -169,7 +169,7 @@ public sealed class TransitionTests : IDisposable
 
         host.RunFrames(10);
         Assert.False(overlay.Canvas.Enabled);
-        host.RunFrames(39);
+        host.RunFrames(41);
         Assert.True(overlay.Canvas.Enabled);
         Assert.Equal(App.GetTransitionColor().WithAlpha(1f), overlay.Image.Color);
     }
@@ -177,7 +177,7 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void EveryInitSwitchesPerVertexLightsToTheAutomaticMode()
     {
-        host.RunFrames(84);
+        host.RunFrames(86);
         var light = new GameObject("Lamp").AddComponent<Light>();
         light.RenderMode = LightRenderMode.ForceVertex;
         var pixel = new GameObject("Spot").AddComponent<Light>();

@@ -499,8 +499,8 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [Fact]
     public void TheWaitOverlayFadesInAndOutTwoAndAHalfTimesAsFast()
     {
-        var overlay = ui.Get<WaitOverlay>()!;
         InitScene();
+        var overlay = ui.Get<WaitOverlay>()!;
 
         ui.Invoke("OnAdRequested");
         Run(0.04f);
