@@ -18,7 +18,10 @@ public sealed partial class NimbraAdManager
     void Load()
     {
         var save = new GameSave(GameSave.Type.READ, -1);
-        save.Load(SAVE_FILE_NAME);
+        if (GameSave.Exists(SAVE_FILE_NAME))
+        {
+            save.Load(SAVE_FILE_NAME);
+        }
         if (save.GetVersion() < OLDEST_READABLE_VERSION || !Read(save))
         {
             FirstRun();
