@@ -50,7 +50,10 @@ public sealed class NimbraAd : Component
         var name = Data?.gameName ?? "";
         SetText(NAME_CHILD, name);
         SetText(VIDEO_PARENT_CHILD + "/" + CARD_CHILD + "/" + CARD_NAME_CHILD, name);
-        var playing = Player?.Play() ?? false;
+        var player = Player;
+        player?.GameObject.SetActive(true);
+        var playing = player?.Play() ?? false;
+        player?.GameObject.SetActive(playing);
         Card?.GameObject.SetActive(!playing);
         yield return new WaitRealSeconds(IMPRESSION_DELAY);
         ReportImpression();

@@ -32,7 +32,7 @@ public static class NimbraAdLayout
         video.AddComponent<RawImage>().RaycastTarget = false;
         video.AddComponent<VideoPlayer>();
 
-        var card = UiStyle.Panel(videoParent, NimbraAd.CARD_CHILD, Vector2.Zero, UiStyle.Blue, UiStyle.TILE_RADIUS).Stretch();
+        var card = UiStyle.Panel(videoParent, NimbraAd.CARD_CHILD, Vector2.Zero, UiStyle.Blue, 0f).Stretch();
         card.GetComponent<Image>()!.RaycastTarget = false;
         var cardName = UiStyle.Label(card, NimbraAd.CARD_NAME_CHILD, "", UiStyle.GameName).Stretch(UiStyle.SPACING);
         cardName.GetComponent<Label>()!.WordWrap = true;
