@@ -3,6 +3,7 @@ using CrowdCruiser.Core;
 using CrowdCruiser.Events.Progression;
 using CrowdCruiser.Events.UI;
 using CrowdCruiser.Gameplay;
+using CrowdCruiser.Monetization;
 using CrowdCruiser.Progression;
 using CrowdCruiser.Ui;
 using Engine;
@@ -101,6 +102,7 @@ public sealed class UiManager : UiManagerBase
         HideScreen(ScreenNames.START_MENU);
         Hide<LevelNumberIndicator>();
         ShowScreen(ScreenNames.SETTINGS_MENU);
+        NimbraAdManager.instance?.HideAd();
     }
 
     public void HideSettingsMenu()
@@ -108,6 +110,7 @@ public sealed class UiManager : UiManagerBase
         ShowStartMenu(0f);
         Show<LevelNumberIndicator>();
         HideScreen(ScreenNames.SETTINGS_MENU);
+        NimbraAdManager.instance?.ShowAd();
     }
 
     public void ShowChallengesMenu()

@@ -27,6 +27,9 @@ public sealed partial class NimbraAdManager : Component
     public const string SAVE_FILE_NAME = "nimbra.bin";
     public const string FOLDER = "Nimbra";
 
+    /// <summary>How many frames a scene start looks for the ad view before it gives up, so a scene without one costs no search every frame.</summary>
+    public const int VIEW_SEARCH_FRAMES = 10;
+
     public static NimbraAdManager? instance;
 
     public NimbraConfig? config;
@@ -47,6 +50,7 @@ public sealed partial class NimbraAdManager : Component
     internal readonly HashSet<string> clickedGameIds = new(StringComparer.Ordinal);
 
     Routine? sceneStartRoutine;
+    bool warnedNoView;
     Routine? showRoutine;
     internal Routine? refreshRoutine;
 
@@ -173,8 +177,17 @@ public sealed partial class NimbraAdManager : Component
 
     IEnumerator SceneStart()
     {
-        while (ad is not { IsDestroyed: false })
+        for (var frame = 0; ad is not { IsDestroyed: false }; frame++)
         {
+            if (frame == VIEW_SEARCH_FRAMES)
+            {
+                if (!warnedNoView)
+                {
+                    Log.Info("The scene has no cross-promotion view: no cross-promotion is shown.", this);
+                }
+                warnedNoView = true;
+                yield break;
+            }
             yield return null;
             ad = World.FindObjectOfType<NimbraAd>(includeInactive: true);
         }

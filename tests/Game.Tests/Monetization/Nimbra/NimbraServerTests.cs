@@ -1,4 +1,5 @@
 using CrowdCruiser.Monetization;
+using CrowdCruiser.Persistence;
 using Engine;
 
 namespace Game.Tests.Monetization.Nimbra;
@@ -204,20 +205,103 @@ public sealed class NimbraServerTests : NimbraFixture
         Assert.Equal(["ship-a.webm com.zelmar.a p1 c0 s0"], Saved());
     }
 
-    [Fact]
-    public async Task AVideoThatIsNotAVideoIsReportedAndNotRetriedThisRun()
+    [Theory]
+    [InlineData("<html>hello</html>", "the body is not a WebM or MP4 video")]
+    [InlineData("", "the video is empty")]
+    public async Task AVideoThatIsNotAVideoIsReportedAndNotRetriedThisRun(string body, string problem)
     {
         await using var site = await LoopbackSite.StartAsync();
         Serve(site);
         WriteSave(site.Root + "v/", "", true, ("fake.webm", "com.zelmar.f", false, 0));
         ConfigAnswer = context => Json(context, "", code: 304);
-        Videos["fake.webm"] = context => Json(context, "<html>hello</html>");
+        Videos["fake.webm"] = context => Json(context, body);
 
         Start(Config(site), site.TrustingHandler());
 
-        Assert.Contains("not a WebM or MP4 video", Assert.Single(Errors), StringComparison.Ordinal);
-        Assert.False(File.Exists(PersistentVideo("fake.webm")));
+        Assert.Contains(problem, Assert.Single(Errors), StringComparison.Ordinal);
+        Assert.False(Manager.Ads[0].adFileExisted);
+        Assert.Empty(Directory.GetFiles(Path.Combine(DataFolder, NimbraAdManager.FOLDER)));
         Assert.Single(site.Requests, r => r == "/v/fake.webm");
         Assert.Null(Manager.GetNextAdForDownload());
+    }
+
+    [Fact]
+    public async Task AStalledVideoIsAskedForAgainAfterThePause()
+    {
+        await using var site = await LoopbackSite.StartAsync();
+        Serve(site);
+        WriteSave(site.Root + "v/", "", true, ("slow.webm", "com.zelmar.s", false, 0));
+        ConfigAnswer = context => Json(context, "", code: 304);
+        var asked = 0;
+        Videos["slow.webm"] = async context =>
+        {
+            if (Interlocked.Increment(ref asked) == 1)
+            {
+                await Task.Delay(Timeout.Infinite, context.RequestAborted);
+            }
+            await Bytes(context, WebmBytes);
+        };
+
+        Start(Config(site), site.TrustingHandler(), videoTimeout: TimeSpan.FromMilliseconds(300));
+
+        Assert.Equal(2, site.Requests.Count(r => r == "/v/slow.webm"));
+        Assert.True(File.Exists(PersistentVideo("slow.webm")));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public async Task NoVideoIsDownloadedOnceTheFolderHoldsItsShare()
+    {
+        await using var site = await LoopbackSite.StartAsync();
+        Serve(site);
+        Directory.CreateDirectory(Path.Combine(DataFolder, NimbraAdManager.FOLDER));
+        using (var full = File.Create(PersistentVideo("old.webm")))
+        {
+            full.SetLength(NimbraWeb.MAX_VIDEO_FOLDER_BYTES);
+        }
+        WriteSave(site.Root + "v/", "", true, ("new.webm", "com.zelmar.n", false, 0));
+        ConfigAnswer = context => Json(context, "", code: 304);
+        Videos["new.webm"] = context => Bytes(context, WebmBytes);
+
+        Start(Config(site), site.TrustingHandler());
+
+        Assert.DoesNotContain("/v/new.webm", site.Requests);
+        Assert.False(File.Exists(PersistentVideo("new.webm")));
+    }
+
+    [Fact]
+    public async Task AtMost32AdsAreTaken()
+    {
+        await using var site = await LoopbackSite.StartAsync();
+        Serve(site);
+        var ads = string.Join(",", Enumerable.Range(0, 40).Select(i => Ad($"v{i}.webm", $"com.zelmar.g{i}")));
+        ConfigAnswer = context => Json(context, $$"""{"dl":"https://127.0.0.1:1/v/","ads":[{{ads}}]}""");
+
+        Manager = new GameObject("Nimbra").AddComponent<NimbraAdManager>();
+        Manager.config = Config(site);
+        Manager.Web = new NimbraWeb(site.TrustingHandler());
+        RunUntil(() => Manager.refreshRoutine is { IsRunning: false });
+
+        Assert.Equal(NimbraAnswer.MAX_ADS, Manager.Ads.Count);
+        Assert.Contains("more than 32 ads; the rest are dropped", Assert.Single(Errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ADamagedSaveWithAHugeCountStartsOverFromTheDefaults()
+    {
+        var save = new GameSave(GameSave.Type.WRITE, NimbraAdManager.SAVE_FILE_VERSION);
+        save.WriteString("");
+        save.WriteString("");
+        save.WriteString("");
+        save.WriteBool(true);
+        save.WriteInt(int.MaxValue);
+        save.Save(NimbraAdManager.SAVE_FILE_NAME);
+        GameSaveManager.instance?.Flush();
+        ShipVideo("ship-a.webm");
+
+        Start(Config(null, Default("ship-a.webm", "com.zelmar.a")));
+
+        Assert.Equal(["ship-a.webm com.zelmar.a p1 c0 s0"], Saved());
+        Assert.False(Manager.hasReceivedConfigFromServer);
     }
 }

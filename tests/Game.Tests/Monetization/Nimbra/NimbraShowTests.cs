@@ -95,6 +95,19 @@ public sealed class NimbraShowTests : NimbraFixture
     }
 
     [Fact]
+    public void HidingTheAdForTheSettingsKeepsItsStateAndShowingItBringsItBack()
+    {
+        StartShipped(("a.webm", "com.zelmar.a", 1));
+        Events.Call<Init>();
+        RunSeconds(0.5f);
+
+        Manager.HideAd();
+        Assert.Equal((0f, true), (view.CanvasGroup.Alpha, view.GameObject.ActiveSelf));
+        Manager.ShowAd();
+        Assert.Equal((1f, true), (view.CanvasGroup.Alpha, view.GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void StartingTheLevelBeforeTheDelayShowsNothing()
     {
         StartShipped(("a.webm", "com.zelmar.a", 1));
