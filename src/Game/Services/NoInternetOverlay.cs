@@ -38,6 +38,7 @@ public sealed class NoInternetOverlay : Component, IConnectivityOverlay
     readonly List<bool> counted = new();
     CancellationTokenSource? pass;
     CanvasGroup? overlay;
+    Routine? waitRoutine;
     HttpClient? client;
 
     /// <summary>The probes' handler: the system's certificate checks unless a test gives its own.</summary>
@@ -171,7 +172,8 @@ public sealed class NoInternetOverlay : Component, IConnectivityOverlay
             return;
         }
         Fade(overlay, 1f, blocking: true);
-        StartRoutine(WaitForConnection(overlay));
+        StopRoutine(waitRoutine);
+        waitRoutine = StartRoutine(WaitForConnection(overlay));
     }
 
     IEnumerator WaitForConnection(CanvasGroup group)

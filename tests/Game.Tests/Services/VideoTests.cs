@@ -79,6 +79,24 @@ public sealed class VideoTests : DataFolderFixture
     }
 
     [Fact]
+    public void ABrokenFileEndsTheDecoderAndWhatItSaidIsLoggedOnTheMainThread()
+    {
+        var broken = Path.Combine(DataFolder, "broken.webm");
+        File.WriteAllBytes(broken, [0x1A, 0x45, 0xDF, 0xA3, 0xFF, 0xFF, 0, 1, 2, 3]);
+        World.CreateLoadedScene("Video");
+        var player = new GameObject("Video").AddComponent<VideoPlayer>();
+        player.Url = broken;
+        player.Loop = false;
+
+        Assert.True(player.Play());
+        WaitFor(() =>
+        {
+            World.Step(1f / 60f);
+            return !player.IsPlaying && Log.History.Any(e => e.Level == LogLevel.Warning && e.Message.StartsWith("ffmpeg, decoding", StringComparison.Ordinal));
+        });
+    }
+
+    [Fact]
     public void WithoutTheDecoderNothingPlaysAndItIsNotSaidAgain()
     {
         VideoPlayer.DecoderAvailable = () => false;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Security.Authentication;
 using System.Text;
@@ -164,7 +165,7 @@ public sealed class NimbraWeb : IDisposable
     {
         if (e is OperationCanceledException)
         {
-            return $"no answer within {timeout.TotalSeconds:0.###} s";
+            return "no answer within " + timeout.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture) + " s";
         }
         for (var inner = e.InnerException; inner != null; inner = inner.InnerException)
         {

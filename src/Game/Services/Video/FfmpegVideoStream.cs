@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Engine;
 
@@ -13,6 +14,11 @@ namespace CrowdCruiser.Services;
 public sealed class FfmpegVideoStream : IDisposable
 {
     public const string PROGRAM = "ffmpeg";
+
+    /// <summary>A broken file makes ffmpeg say the same thing over and over: the first few lines tell it.</summary>
+    const int MAX_PROBLEMS = 5;
+
+    readonly ConcurrentQueue<string> problems = new();
 
     readonly Process process;
     readonly Thread worker;
@@ -100,20 +106,26 @@ public sealed class FfmpegVideoStream : IDisposable
             {
                 return null;
             }
-            process.ErrorDataReceived += (_, line) =>
-            {
-                if (!string.IsNullOrWhiteSpace(line.Data))
-                {
-                    Log.Warning($"ffmpeg, decoding \"{path}\": {line.Data}");
-                }
-            };
+            var stream = new FfmpegVideoStream(process, width * height * 4);
+            process.ErrorDataReceived += (_, line) => stream.Complain(path, line.Data);
             process.BeginErrorReadLine();
-            return new FfmpegVideoStream(process, width * height * 4);
+            return stream;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Log.Error($"ffmpeg could not be started for \"{path}\": {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>The decoder's complaints so far, for the main thread to log (the log is not thread-safe).</summary>
+    public bool TryTakeProblem(out string problem) => problems.TryDequeue(out problem!);
+
+    void Complain(string path, string? line)
+    {
+        if (!string.IsNullOrWhiteSpace(line) && problems.Count < MAX_PROBLEMS)
+        {
+            problems.Enqueue($"ffmpeg, decoding \"{path}\": {line}");
         }
     }
 

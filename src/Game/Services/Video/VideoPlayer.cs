@@ -63,7 +63,18 @@ public sealed class VideoPlayer : Component
 
     public void ClearToWhite() => Frame.Fill(Color.White);
 
-    protected override void Update() => stream?.TakeNewest(Frame);
+    protected override void Update()
+    {
+        if (stream == null)
+        {
+            return;
+        }
+        stream.TakeNewest(Frame);
+        while (stream.TryTakeProblem(out var problem))
+        {
+            Log.Warning(problem, this);
+        }
+    }
 
     protected override void OnDisable() => Stop();
 
