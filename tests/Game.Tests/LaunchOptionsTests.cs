@@ -124,6 +124,13 @@ public sealed class LaunchOptionsTests
         Assert.Equal(expected, Parse(args).Ads);
 
     [Fact]
+    public void AFrameSequenceIsSavedInTheGivenFolder()
+    {
+        var options = Parse("--autoplay", "--frames", "240", "--capture-frames", "/tmp/clip");
+        Assert.Equal(("/tmp/clip", 240), (options.CaptureFolder, options.Frames));
+    }
+
+    [Fact]
     public void TheHighestLevelAndACaptureInCapitalsAreAccepted()
     {
         Assert.Equal(LaunchOptions.MAX_LEVEL, Parse("--level", "100000").Level);

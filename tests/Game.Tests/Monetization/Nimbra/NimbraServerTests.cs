@@ -304,4 +304,28 @@ public sealed class NimbraServerTests : NimbraFixture
         Assert.Equal(["ship-a.webm com.zelmar.a p1 c0 s0"], Saved());
         Assert.False(Manager.hasReceivedConfigFromServer);
     }
+
+    [Fact]
+    public void ACrossPromotionRecordThatCannotBeReadTurnsCrossPromotionOff()
+    {
+        var path = Path.Combine(DataFolder, "nimbra.json");
+        File.WriteAllText(path, "{ \"enable\": ");
+
+        Assert.False(NimbraConfig.Load(path).enable);
+        Assert.Contains(Log.History, e => e.Level == LogLevel.Error && e.Message.StartsWith($"Cross-promotion configuration \"{path}\" could not be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheShippedRecordPromotesTheShippedClips()
+    {
+        var config = NimbraConfig.Load(Path.Combine(AppContext.BaseDirectory, "content", NimbraConfig.RELATIVE_PATH));
+
+        Assert.Equal(("", ""), (config.configEndpoint, config.localStoresConfigEndpoint));
+        Assert.All(config.defaultAdData, ad =>
+        {
+            Assert.True(NimbraNames.IsValidAdId(ad.adId) && NimbraNames.IsValidGameId(ad.gameId), ad.adId);
+            Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "content", NimbraAdManager.FOLDER, ad.adId)), ad.adId);
+        });
+        Assert.Equal(3, config.defaultAdData.Length);
+    }
 }
