@@ -59,6 +59,11 @@ public sealed partial class NimbraAdManager
             && url.AbsolutePath.StartsWith(root.AbsolutePath, StringComparison.Ordinal) ? url : null;
     }
 
+    /// <summary>A finished request's response; one that failed in a way the client did not foresee counts as no answer.</summary>
+    static NimbraResponse Outcome(Task<NimbraResponse> request) => request.IsCompletedSuccessfully
+        ? request.Result
+        : NimbraResponse.NoAnswer(request.Exception?.GetBaseException().Message ?? "the request was cancelled");
+
     static void ReportError(string routine, NimbraResponse response) =>
         Analytics.Analytics.OnError(routine + "\n" + response.Code + " \n " + response.Body + "\n" + NimbraNames.Cap(response.Error, NimbraWeb.MAX_REPORT_TEXT));
 
@@ -75,7 +80,7 @@ public sealed partial class NimbraAdManager
         {
             var request = Web!.GetConfig(url, eTag);
             yield return new WaitUntil(() => request.IsCompleted);
-            var response = request.Result;
+            var response = Outcome(request);
             if (!response.Answered)
             {
                 WarnUnreachable(response.Error);
@@ -201,7 +206,7 @@ public sealed partial class NimbraAdManager
                     yield break;
                 }
                 yield return new WaitUntil(() => target.IsCompleted);
-                Downloaded(next!, target.Result);
+                Downloaded(next!, Outcome(target));
             }
             yield return WaitEndOfFrame.Instance;
             if (downloadHandlerRemainingTimeForLoop >= 0f)
