@@ -2,11 +2,12 @@
 # Installs the Debian packages the game and its tests need: a virtual X screen for the window
 # tests, the Mesa GL drivers raylib draws with, DejaVu (the canvas's default font) and the
 # faces of the game's screens: League Spartan, Quicksand, Comfortaa and Font Awesome's icons; the
-# desktop's URL opener (xdg-open, for store and profile pages) and clipboard tool (xclip, for sharing);
-# D-Bus (the notification tests start a private session bus with dbus-daemon).
+# desktop's URL opener (xdg-open, for store and profile pages), clipboard tool (xclip, for sharing)
+# and video decoder (ffmpeg, for the cross-promotion clips); D-Bus (the notification tests start a
+# private session bus with dbus-daemon).
 set -euo pipefail
 
-packages=(xvfb xauth libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core fonts-league-spartan fonts-quicksand fonts-font-awesome fonts-comfortaa xdg-utils xclip dbus)
+packages=(xvfb xauth libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core fonts-league-spartan fonts-quicksand fonts-font-awesome fonts-comfortaa xdg-utils xclip ffmpeg dbus)
 
 missing=()
 for p in "${packages[@]}"; do

@@ -163,7 +163,7 @@ public static class GameLauncher
         {
             return 1;
         }
-        var window = new RaylibHostOptions { Frames = options.Frames, CapturePath = options.CapturePath };
+        var window = new RaylibHostOptions { Frames = options.Frames, CapturePath = options.CapturePath, CaptureFolder = options.CaptureFolder };
         if (options.Showcase)
         {
             return RaylibHost.Run(ShowcaseScene.Build, window);

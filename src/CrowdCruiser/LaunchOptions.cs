@@ -34,6 +34,9 @@ public sealed class LaunchOptions
                             the saved progress moves there once a level ends
           --capture PATH    in the window: save the last frame as a PNG at PATH (with --frames);
                             PATH must end in ".png"
+          --capture-frames DIR
+                            in the window: save every frame as DIR/frame-00001.png and on (with
+                            --frames), each frame advancing a fixed 1/30 s, for video clips
           --showcase        open the engine's showcase scene instead of the game
           --data-dir DIR    keep saves, preferences and logs in DIR instead of the per-user folder
           --ads NAME        take ads from the provider NAME, over the "provider" of
@@ -69,6 +72,9 @@ public sealed class LaunchOptions
     public bool Showcase { get; private set; }
 
     public string? CapturePath { get; private set; }
+
+    /// <summary>The folder every frame is saved in, when given.</summary>
+    public string? CaptureFolder { get; private set; }
 
     public bool Autoplay { get; private set; }
 
@@ -151,6 +157,12 @@ public sealed class LaunchOptions
                         }
                     }
                     break;
+                case "--capture-frames":
+                    if (TryValue(args, ref i, arg, out var folder, out error))
+                    {
+                        options.CaptureFolder = folder;
+                    }
+                    break;
                 case "--help":
                 case "-h":
                     options.Help = true;
@@ -208,7 +220,7 @@ public sealed class LaunchOptions
 
     string? Validate()
     {
-        if (TelemetrySummary && (Headless || Showcase || Autoplay || CapturePath != null || Frames != null || Seconds != null || Level != null || Ads != null || ReplayPath != null))
+        if (TelemetrySummary && (Headless || Showcase || Autoplay || CapturePath != null || CaptureFolder != null || Frames != null || Seconds != null || Level != null || Ads != null || ReplayPath != null))
         {
             return "--telemetry-summary runs no game: give it alone, or with --data-dir.";
         }
@@ -220,13 +232,17 @@ public sealed class LaunchOptions
         {
             return "--seconds only applies to a --headless run.";
         }
-        if (Headless && (Showcase || CapturePath != null))
+        if (Headless && (Showcase || CapturePath != null || CaptureFolder != null))
         {
-            return (Showcase ? "--showcase" : "--capture") + " needs the window; leave out --headless.";
+            return (Showcase ? "--showcase" : CapturePath != null ? "--capture" : "--capture-frames") + " needs the window; leave out --headless.";
         }
         if (CapturePath != null && Frames == null)
         {
             return "--capture needs --frames N: the frame to save.";
+        }
+        if (CaptureFolder != null && Frames == null)
+        {
+            return "--capture-frames needs --frames N: how many frames to save.";
         }
         if (ReplayPath != null && (Autoplay || Showcase))
         {

@@ -57,7 +57,7 @@ sealed class WindowSession : IDisposable
             RaylibInput.Read();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             TrackFocus();
-            World.Update(Math.Min(Raylib.GetFrameTime(), RaylibHost.MAX_FRAME_TIME));
+            World.Update(options.CaptureFolder != null ? RaylibHostOptions.SEQUENCE_FRAME_TIME : Math.Min(Raylib.GetFrameTime(), RaylibHost.MAX_FRAME_TIME));
 
             frame++;
             var last = frame == options.LastFrame;
@@ -66,6 +66,10 @@ sealed class WindowSession : IDisposable
             if (capturing)
             {
                 ScreenCapture.CaptureScreenshot(options.CapturePath!);
+            }
+            if (options.CaptureFolder != null)
+            {
+                ScreenCapture.CaptureScreenshot(Path.Combine(options.CaptureFolder, $"frame-{frame:D5}.png"));
             }
             var drawCalls = GlDrawCallCounter.Count;
             Raylib.BeginDrawing();

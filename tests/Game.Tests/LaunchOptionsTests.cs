@@ -91,6 +91,9 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--seconds", "10" }, "--seconds only applies to a --headless run.")]
     [InlineData(new[] { "--headless", "--showcase" }, "--showcase needs the window; leave out --headless.")]
     [InlineData(new[] { "--capture", "shot.png" }, "--capture needs --frames N: the frame to save.")]
+    [InlineData(new[] { "--capture-frames", "/tmp/clip" }, "--capture-frames needs --frames N: how many frames to save.")]
+    [InlineData(new[] { "--headless", "--frames", "9", "--capture-frames", "/tmp/clip" }, "--capture-frames needs the window; leave out --headless.")]
+    [InlineData(new[] { "--capture-frames" }, "--capture-frames needs a value.")]
     [InlineData(new[] { "--level" }, "--level needs a value.")]
     [InlineData(new[] { "--level", "0" }, "--level needs a level number from 1 to 100000, not \"0\".")]
     [InlineData(new[] { "--level", "-2" }, "--level needs a level number from 1 to 100000, not \"-2\".")]
@@ -121,6 +124,13 @@ public sealed class LaunchOptionsTests
         Assert.Equal(expected, Parse(args).Ads);
 
     [Fact]
+    public void AFrameSequenceIsSavedInTheGivenFolder()
+    {
+        var options = Parse("--autoplay", "--frames", "240", "--capture-frames", "/tmp/clip");
+        Assert.Equal(("/tmp/clip", 240), (options.CaptureFolder, options.Frames));
+    }
+
+    [Fact]
     public void TheHighestLevelAndACaptureInCapitalsAreAccepted()
     {
         Assert.Equal(LaunchOptions.MAX_LEVEL, Parse("--level", "100000").Level);
@@ -138,7 +148,7 @@ public sealed class LaunchOptionsTests
     [Fact]
     public void TheUsageListsEveryOption()
     {
-        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--capture", "--showcase", "--data-dir", "--dev", "--help", "--autoplay", "--level", "--ads" })
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--capture", "--capture-frames", "--showcase", "--data-dir", "--dev", "--help", "--autoplay", "--level", "--ads" })
         {
             Assert.Contains(option, LaunchOptions.USAGE, StringComparison.Ordinal);
         }

@@ -5,7 +5,7 @@ namespace Engine.RaylibBackend.Drawing;
 
 /// <summary>
 /// Draws the UI canvases on top of the scene from the frame's draw list: images (rounded
-/// rectangles, circles, horizontal, vertical and radial fills) and labels with their shadows and
+/// rectangles, circles, horizontal, vertical and radial fills), pixel frames and labels with their shadows and
 /// outlines, each turned about its pivot when rotated and cut to the masks above it.
 /// </summary>
 sealed class CanvasRenderer
@@ -18,6 +18,7 @@ sealed class CanvasRenderer
     readonly List<UiDrawCommand> commands = new();
     readonly List<StyledRun> styled = new();
     readonly CanvasPainter painter = new();
+    readonly FrameTextures frameTextures = new();
     readonly TextLayout layout;
 
     public CanvasRenderer(FontLibrary fonts) => layout = new TextLayout(fonts);
@@ -60,6 +61,10 @@ sealed class CanvasRenderer
             {
                 DrawLabel(command, label);
             }
+            else if (command.RawImage is { Frame: { } frame })
+            {
+                DrawFrame(command, frame);
+            }
             if (rotated)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -67,6 +72,7 @@ sealed class CanvasRenderer
             }
         }
         painter.ResetClips();
+        frameTextures.EndFrame();
         // Culling applies when the batch is drawn, so draw it before culling comes back.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -98,6 +104,14 @@ sealed class CanvasRenderer
         {
             painter.Rectangle(rect, MathF.Min(command.CornerRadius, MathF.Min(rect.Width, rect.Height) * 0.5f), color);
         }
+    }
+
+    void DrawFrame(UiDrawCommand command, PixelFrame frame)
+    {
+        var texture = frameTextures.Get(frame);
+        var rect = command.Rect;
+        var target = new Rectangle(rect.X, Screen.Height - rect.YMax, rect.Width, rect.Height);
+        Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, frame.Width, frame.Height), target, Vector2.Zero, 0f, RaylibColors.From(command.Color));
     }
 
     void DrawLabel(UiDrawCommand command, Label label)

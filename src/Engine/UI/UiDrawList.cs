@@ -24,6 +24,8 @@ public readonly record struct UiDrawCommand(
 
     public Label? Label => Graphic as Label;
 
+    public RawImage? RawImage => Graphic as RawImage;
+
     /// <summary>Corner radius in pixels, at most half the shorter side.</summary>
     public float CornerRadius => Graphic is Image image
         ? MathF.Min(image.CornerRadius * Scale, MathF.Min(Rect.Width, Rect.Height) * 0.5f)

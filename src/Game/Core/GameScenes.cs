@@ -66,6 +66,7 @@ public static class GameScenes
         var adConfig = managers.AddComponent<AdConfig>();
         AdProviders.Add(managers, adConfig.Settings, launchAdProvider);
         managers.AddComponent<AdManager>();
+        managers.AddComponent<NimbraAdManager>();
         GameAudio.Build(managers, SoundContent.Load(SoundContent.DefaultPath, SoundContent.DefaultSoundsFolder));
         managers.AddComponent<VibrationManager>();
         managers.AddComponent<SocialManager>();
@@ -73,6 +74,7 @@ public static class GameScenes
         managers.AddComponent<StartupManager>();
 
         RecordingCursor.Build().GameObject.AddComponent<DoNotDestroyOnLoad>();
+        NoInternetOverlayLayout.Build();
 
         // The startup camera draws nothing but the loading screen's background colour (the App has woken).
         var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG };

@@ -13,6 +13,9 @@ public static class ZFile
 
     public static string GetStreamingDataPath(string path) => Application.StreamingAssetsPath + "/" + path;
 
+    /// <summary>The full path of a file in the persistent folder, or null (logged) when the path is refused.</summary>
+    public static string? CheckedPersistentDataPath(string path) => CheckPath(path) ? GetPersistentDataPath(path) : null;
+
     /// <summary>Creates every missing folder along the path, then answers whether the file exists.</summary>
     public static bool PersistentDataExists(string path)
     {

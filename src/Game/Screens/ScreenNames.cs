@@ -1,10 +1,6 @@
 namespace CrowdCruiser.Screens;
 
-/// <summary>
-/// The screens the game UI manager drives that have no element class yet: it shows and hides
-/// them by these object names, so a screen not in the layout only logs that it is missing. When
-/// a screen is built, its calls move to <c>Show&lt;T&gt;</c> and its name leaves this list.
-/// </summary>
+/// <summary>The object names of the screens the game UI manager drives, and which of them cover the game.</summary>
 public static class ScreenNames
 {
     public const string START_MENU = "StartMenu";
@@ -16,11 +12,6 @@ public static class ScreenNames
     public const string WIN_MENU = "WinMenu";
     public const string FAIL_MENU = "FailMenu";
     public const string BONUS_WIN_MENU = "BonusWinMenu";
-
-    public static readonly IReadOnlyList<string> NotBuilt =
-    [
-        WAIT_OVERLAY,
-    ];
 
     /// <summary>Screens that cover the game: while one is open, a tap does not start the level.</summary>
     public static readonly IReadOnlySet<string> Blocking = new HashSet<string>(StringComparer.Ordinal)

@@ -3,6 +3,7 @@ using CrowdCruiser.Core;
 using CrowdCruiser.Events.Progression;
 using CrowdCruiser.Events.UI;
 using CrowdCruiser.Gameplay;
+using CrowdCruiser.Monetization;
 using CrowdCruiser.Progression;
 using CrowdCruiser.Ui;
 using Engine;
@@ -55,8 +56,6 @@ public sealed class UiManager : UiManagerBase
     public bool wasChallenge;
     public bool bonusLevelIndicatorDisappeared;
 
-    readonly HashSet<string> missingScreensReported = new(StringComparer.Ordinal);
-
     /// <summary>
     /// Whether a tap may start the level: not while a screen that covers the game is open, nor
     /// while the framework refuses (the pointer over the UI, or waiting for a connection).
@@ -101,6 +100,7 @@ public sealed class UiManager : UiManagerBase
         Hide<StartMenu>();
         Hide<LevelNumberIndicator>();
         Show<SettingsMenu>();
+        NimbraAdManager.instance?.HideAd();
     }
 
     public void HideSettingsMenu()
@@ -108,6 +108,7 @@ public sealed class UiManager : UiManagerBase
         ShowStartMenu(0f);
         Show<LevelNumberIndicator>();
         Hide<SettingsMenu>();
+        NimbraAdManager.instance?.ShowAd();
     }
 
     public void ShowChallengesMenu()
@@ -141,9 +142,9 @@ public sealed class UiManager : UiManagerBase
     public void ShowMessage(string message) => Show<MessageBox>()?.ShowMessage(message);
 
     /// <summary>A rewarded ad is loading: the wait overlay covers the screen.</summary>
-    public void OnAdRequested() => ShowScreen(ScreenNames.WAIT_OVERLAY, fade: true, animated: false, fadeSpeed: WAIT_OVERLAY_FADE_SPEED);
+    public void OnAdRequested() => Show<WaitOverlay>(fade: true, animated: false, fadeSpeed: WAIT_OVERLAY_FADE_SPEED);
 
-    public void OnAdRequestOver() => HideScreen(ScreenNames.WAIT_OVERLAY, fade: true, animated: false, fadeSpeed: WAIT_OVERLAY_FADE_SPEED);
+    public void OnAdRequestOver() => Hide<WaitOverlay>(fade: true, animated: false, fadeSpeed: WAIT_OVERLAY_FADE_SPEED);
 
     public void ShowChallengeAfterSceneLoad(int challengeNumber) => challengeToShowAfterSceneLoad = challengeNumber;
 
@@ -383,29 +384,6 @@ public sealed class UiManager : UiManagerBase
         group.Alpha = FLASH_OPACITY;
         group.TweenAlpha(0f, FLASH_DURATION).SetEase(Ease.Linear).SetUpdate(true)
             .OnComplete(() => Ui.SetActive(flash.GameObject, false));
-    }
-
-    /// <summary>
-    /// Shows a screen by its object name. A screen the game does not have yet is reported once
-    /// as a warning (the manager lives as long as the game scene), not as an error at every level.
-    /// </summary>
-    UiElement? ShowScreen(string name, bool fade = false, bool animated = true, float fadeSpeed = 1f, object? data = null) =>
-        IsBuilt(name) ? Show(name, fade, animated, fadeSpeed, data) : null;
-
-    UiElement? HideScreen(string name, bool fade = false, bool animated = true, float fadeSpeed = 1f) =>
-        IsBuilt(name) ? Hide(name, fade, animated, fadeSpeed) : null;
-
-    bool IsBuilt(string name)
-    {
-        if (canvas?.Transform.Find(name) != null || !ScreenNames.NotBuilt.Contains(name))
-        {
-            return true;
-        }
-        if (missingScreensReported.Add(name))
-        {
-            Log.Warning($"The screen \"{name}\" is not built yet: nothing is shown in its place.", this);
-        }
-        return false;
     }
 
     static bool IsGameIn(GameManager.State state) => GameManager.instance is { IsDestroyed: false } game && game.GetState() == state;

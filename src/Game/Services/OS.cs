@@ -16,16 +16,19 @@ public static class OS
 
     public static bool IsGameInstalled(string packageName) => false;
 
-    /// <summary>Opens the store page of the app <paramref name="gameStoreSuffix"/> (a package id); a store without pages opens nothing.</summary>
-    public static void OpenStorePage(string gameStoreSuffix)
+    /// <summary>
+    /// Opens the store page of the app <paramref name="gameStoreSuffix"/> (a package id); a store
+    /// without pages opens nothing. True when a page was handed to the browser.
+    /// </summary>
+    public static bool OpenStorePage(string gameStoreSuffix)
     {
         var page = StoreLinks.AppPage(App.GetTargetStore(), gameStoreSuffix);
         if (page.Length == 0)
         {
             Log.Info($"The build targets no store: no store page opens for \"{gameStoreSuffix}\".");
-            return;
+            return false;
         }
-        UrlOpener.Open(page);
+        return UrlOpener.Open(page);
     }
 
     /// <summary>Opens this game's page for rating; <paramref name="seamless"/> has no effect.</summary>

@@ -51,19 +51,19 @@ public sealed class TransitionTests : IDisposable
         var version = World.FindObjectOfType<LoadingUi>()!.Transform.Find("Version")!.GameObject.GetComponent<Label>()!;
         Assert.Equal(Application.Version, version.Text);
 
-        // 0.4 s after the hand-over (frame 25) the loading queue starts: one of its thirteen steps every
+        // 0.4 s after the hand-over (frame 25) the loading queue starts: one of its fourteen steps every
         // two frames (the tweens, the save queue, the level, score, gem, challenge and offer managers, the
-        // debug console, the notifications, the sound effects, the vibration, the ad manager, the garbage
-        // collection).
+        // debug console, the notifications, the sound effects, the vibration, the ad manager, the
+        // cross-promotion, the garbage collection).
         host.RunFrames(9);
         Assert.Equal(0f, ResourceManager.instance!.GetLoadingProgress());
         host.RunFrame();
-        Assert.Equal(1f / 13f, ResourceManager.instance.GetLoadingProgress());
+        Assert.Equal(1f / 14f, ResourceManager.instance.GetLoadingProgress());
 
-        // The last step runs in frame 49 and loading is done two frames later (longer than its
+        // The last step runs in frame 51 and loading is done two frames later (longer than its
         // 0.1 s minimum); the background load holds at 0.9, then 0.05 s; the overlay covers from
-        // frame 57 and is opaque at frame 71.
-        host.RunFrames(26);
+        // frame 59 and is opaque at frame 73.
+        host.RunFrames(28);
         Assert.Equal(0f, SceneTransitionManager.instance!.GetSceneLoadProgress());
         host.RunFrame();
         Assert.Equal(1f / 3f, SceneTransitionManager.instance.GetSceneLoadProgress(), 3);
@@ -75,10 +75,10 @@ public sealed class TransitionTests : IDisposable
         Assert.Equal(1f, alphas[14]);
         Assert.Equal(GameScenes.STARTUP_SCENE, Scenes.ActiveSceneName);
 
-        // Activation 0.25 s after the cover began; PreInit in the update of frame 73 behind the
+        // Activation 0.25 s after the cover began; PreInit in the update of frame 75 behind the
         // opaque overlay, Init at the end of that same frame, and the fade out starts one frame later.
         host.RunFrame();
-        Assert.Equal(new[] { "73 PreInit GameScene alpha 1", "73 Init" }, raised);
+        Assert.Equal(new[] { "75 PreInit GameScene alpha 1", "75 Init" }, raised);
         Assert.Null(World.FindObjectOfType<LoadingUi>());
         alphas = Alphas(15);
         Assert.Equal(1f - 1f / 15f, alphas[0], 3);
@@ -91,7 +91,7 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void ARestartRaisesEndPreInitAndInitBehindTheOverlayWithoutReloading()
     {
-        host.RunFrames(88);
+        host.RunFrames(90);
         var level = GameObject.Find("Level");
         Assert.NotNull(level);
         raised.Clear();
@@ -103,7 +103,7 @@ public sealed class TransitionTests : IDisposable
         Assert.Empty(raised);
 
         host.RunFrame();
-        Assert.Equal(new[] { "104 End", "104 PreInit GameScene alpha 1", "104 Init" }, raised);
+        Assert.Equal(new[] { "106 End", "106 PreInit GameScene alpha 1", "106 Init" }, raised);
         alphas = Alphas(15);
         Assert.Equal(1f - 1f / 15f, alphas[0], 3);
         Assert.Equal(0f, alphas[14]);
@@ -113,7 +113,7 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void AnExtraDelayHoldsTheOverlayAfterInit()
     {
-        host.RunFrames(88);
+        host.RunFrames(90);
         SceneTransitionManager.instance!.SetExtraSceneLoadDelay(0.5f);
         SceneTransitionManager.instance.RestartGameScene();
         host.RunFrames(16);
@@ -127,7 +127,7 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void ANewTransitionCancelsTheOneInProgress()
     {
-        host.RunFrames(88);
+        host.RunFrames(90);
         var transitions = SceneTransitionManager.instance!;
         transitions.RestartGameScene();
         host.RunFrames(5);
@@ -143,7 +143,7 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void ACustomTransitionRunsItsActionBehindTheOpaqueOverlayThenRevealsIt()
     {
-        host.RunFrames(80);
+        host.RunFrames(82);
         var seen = new List<float>();
         SceneTransitionManager.instance!.CustomTransition(() => seen.Add(Overlay.Alpha));
         host.RunFrames(16);
@@ -170,7 +170,7 @@ public sealed class TransitionTests : IDisposable
 
         host.RunFrames(10);
         Assert.False(overlay.Canvas.Enabled);
-        host.RunFrames(43);
+        host.RunFrames(45);
         Assert.True(overlay.Canvas.Enabled);
         Assert.Equal(App.GetTransitionColor().WithAlpha(1f), overlay.Image.Color);
     }
@@ -178,7 +178,7 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void EveryInitSwitchesPerVertexLightsToTheAutomaticMode()
     {
-        host.RunFrames(88);
+        host.RunFrames(90);
         var light = new GameObject("Lamp").AddComponent<Light>();
         light.RenderMode = LightRenderMode.ForceVertex;
         var pixel = new GameObject("Spot").AddComponent<Light>();

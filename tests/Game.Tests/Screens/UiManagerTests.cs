@@ -14,8 +14,7 @@ using Ui = CrowdCruiser.Ui.Ui;
 
 /// <summary>
 /// The game's UI manager on the game scene's real UI, with the game state machine and level
-/// progression beside it. Screens not built yet are either left out (their missing-screen error
-/// is logged) or stood in for by a recording element of the same name.
+/// progression beside it; a recording element stands in where a test needs a screen of its own.
 /// </summary>
 public sealed class UiManagerTests : BusFixture, IChallengeManager
 {
@@ -88,21 +87,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
         }
     }
 
-    Dictionary<string, StandIn> AddStandIns()
-    {
-        var standIns = new Dictionary<string, StandIn>();
-        foreach (var name in ScreenNames.NotBuilt)
-        {
-            var screen = new GameObject(name, canvas.Transform).Stretch();
-            screen.AddComponent<CanvasGroup>();
-            standIns[name] = screen.AddComponent<StandIn>();
-        }
-        return standIns;
-    }
-
     string[] StackNames() => ui.Stack.Select(e => e.Name).ToArray();
-
-    static int Missing(string name) => Log.History.Count(e => e.Level == LogLevel.Warning && e.Message == $"The screen \"{name}\" is not built yet: nothing is shown in its place.");
 
     bool OnStack<T>() where T : UiElement => ui.Stack.Contains(ui.Get<T>()!);
 
@@ -147,7 +132,6 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     {
         InitScene("bonus");
 
-        Assert.Equal(0, Missing(ScreenNames.START_MENU));
         Assert.Equal(new[] { "ScoreGroup" }, StackNames());
         Assert.True(ui.gemGroup!.IsShowing());
         Assert.False(ui.keyGroup!.IsShowing());
@@ -183,7 +167,6 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [InlineData("challenge", false, false)]
     public void TheInGameMenuComesHalfASecondAfterStartOnACommonLevelStillPlaying(string kind, bool failedMeanwhile, bool shown)
     {
-        var standIns = AddStandIns();
         InitScene(kind);
         Run(0.4f);
         Events.Call<Start>();
@@ -218,20 +201,6 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
         Run(0.04f);
         Assert.True(OnStack<FailMenu>());
         Assert.Equal("40% Completed", canvas.Transform.Find("FailMenu/ProgressInfo")!.GameObject.GetComponent<Label>()!.Text);
-    }
-
-    [Fact]
-    public void WithoutAWaitOverlayItsAbsenceIsLoggedOnce()
-    {
-        for (var level = 0; level < 2; level++)
-        {
-            InitScene();
-            ui.Invoke("OnAdRequested");
-            Events.Call(new Fail(0, true));
-            Run(0.62f);
-        }
-        Assert.Equal(0, Missing(ScreenNames.FAIL_MENU));
-        Assert.Equal(1, Missing(ScreenNames.WAIT_OVERLAY));
     }
 
     [Theory]
@@ -389,7 +358,6 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [InlineData(nameof(ChallengeStartMenu), true)]
     public void ATapIsRefusedOnlyWhileAScreenCoversTheGame(string screen, bool canStart)
     {
-        var standIns = AddStandIns();
         InitScene();
 
         object? data = screen switch
@@ -399,7 +367,7 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
             ScreenNames.START_MENU => 0f,
             _ => null,
         };
-        ui.Show(standIns.TryGetValue(screen, out var standIn) ? standIn : canvas.Transform.Find(screen)!.GameObject.GetComponent<UiElement>()!, data: data);
+        ui.Show(canvas.Transform.Find(screen)!.GameObject.GetComponent<UiElement>()!, data: data);
 
         Assert.Equal(canStart, ui.CanStartGame());
     }
@@ -441,7 +409,6 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [InlineData("ShowChallengesMenu", ScreenNames.CHALLENGES_MENU)]
     public void AMenuOpenedFromTheStartScreenReplacesIt(string method, string menu)
     {
-        AddStandIns();
         InitScene();
 
         ui.Invoke(method);
@@ -456,7 +423,6 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [InlineData("ShowChallengesMenu", "HideChallengesMenu", ScreenNames.CHALLENGES_MENU)]
     public void ClosingAMenuBringsTheStartScreenBackAtOnce(string open, string close, string menu)
     {
-        AddStandIns();
         ShowStartMenuBar();
         InitScene();
         ui.Invoke(open);
@@ -477,7 +443,6 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [Fact]
     public void ClosingTheChallengesScreenOverTheStartScreenReplaysItsAppearance()
     {
-        AddStandIns();
         InitScene();
         ui.Invoke("ShowChallengesMenu");
         var startMenu = ui.Show(ui.Get<StartMenu>()!, data: 1f);
@@ -520,8 +485,8 @@ public sealed class UiManagerTests : BusFixture, IChallengeManager
     [Fact]
     public void TheWaitOverlayFadesInAndOutTwoAndAHalfTimesAsFast()
     {
-        var overlay = AddStandIns()[ScreenNames.WAIT_OVERLAY];
         InitScene();
+        var overlay = ui.Get<WaitOverlay>()!;
 
         ui.Invoke("OnAdRequested");
         Run(0.04f);

@@ -1,3 +1,5 @@
+using System.Numerics;
+using CrowdCruiser.Monetization;
 using CrowdCruiser.Ui;
 using Engine;
 
@@ -9,7 +11,10 @@ public static class UiSceneLayout
     public const string MANAGER_NAME = "UiManager";
     public const string EVENT_SYSTEM_NAME = "EventSystem";
 
-    /// <summary>Builds the UI and returns the manager's root object. Sibling order is draw order: the flash comes last.</summary>
+    /// <summary>The cross-promotion view's place: the start screen's right side under the HUD's top row, across from its round buttons.</summary>
+    static readonly Vector2 PromotionOffset = new(24f, 220f);
+
+    /// <summary>Builds the UI and returns the manager's root object. Sibling order is draw order: the flash and the wait overlay come last.</summary>
     public static GameObject Build()
     {
         var root = new GameObject(MANAGER_NAME);
@@ -24,6 +29,7 @@ public static class UiSceneLayout
         canvas.AddComponent<CanvasScaler>();
         HudLayout.Build(canvas);
         StartMenuLayout.Build(canvas);
+        NimbraAdLayout.Build(canvas).GameObject.Place(UiAlignment.TopRight, PromotionOffset, NimbraAdLayout.Size);
         ChallengeStartMenuLayout.Build(canvas);
         WinMenuLayout.Build(canvas);
         FailMenuLayout.Build(canvas);
@@ -34,6 +40,7 @@ public static class UiSceneLayout
         MessageBoxLayout.Build(canvas);
         InventoryEffectsLayout.Build(canvas);
         BuildFlash(canvas);
+        WaitOverlayLayout.Build(canvas);
 
         new GameObject(EVENT_SYSTEM_NAME).AddComponent<EventSystem>();
         return root;
