@@ -5,7 +5,8 @@ using RlMaterial = Raylib_cs.Material;
 namespace Engine.RaylibBackend.Drawing;
 
 /// <summary>
-/// Draws the 3D scene from the main camera: opaque meshes lit by <see cref="LitShader"/>, then
+/// Draws the 3D scene from the main camera: mesh renderers whose box reaches into the camera's
+/// view volume (see <see cref="ViewVolume"/>), opaque ones lit by <see cref="LitShader"/>, then
 /// see-through ones back to front (outline passes among them, see <see cref="OutlinePasses"/>),
 /// then lines, particles and 3D text as camera-facing quads.
 ///
@@ -102,10 +103,12 @@ sealed class SceneRenderer : IDisposable
     {
         opaque.Clear();
         transparent.Clear();
+        var volume = camera.ViewVolume;
         var renderers = Renderer.AllRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer renderer || !Visible(camera, renderer.GameObject) || renderer.Mesh is not { } mesh)
+            if (renderers[i] is not MeshRenderer renderer || !Visible(camera, renderer.GameObject) || renderer.Mesh is not { } mesh
+                || !InView(volume, renderer))
             {
                 continue;
             }
@@ -140,6 +143,27 @@ sealed class SceneRenderer : IDisposable
             }
         }
         quads.Collect(camera);
+    }
+
+    /// <summary>
+    /// Whether the renderer's box reaches into the view. An outline is pushed out by a share of
+    /// its depth, past the box, so outlined renderers are always drawn.
+    /// </summary>
+    static bool InView(in ViewVolume volume, Renderer renderer)
+    {
+        if (volume.Intersects(renderer.Bounds))
+        {
+            return true;
+        }
+        var passes = renderer.MaterialList;
+        for (var p = 0; p < passes.Count; p++)
+        {
+            if (OutlinePasses.IsOutlinePass(passes[p]))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     internal static bool Visible(Camera camera, GameObject gameObject) => (camera.CullingMask & (1 << gameObject.Layer)) != 0;
