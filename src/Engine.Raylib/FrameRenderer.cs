@@ -17,6 +17,13 @@ sealed class FrameRenderer : IDisposable
         canvas = new CanvasRenderer(fonts);
     }
 
+    /// <summary>Whether meshes wholly outside the camera's view are skipped (see <see cref="SceneRenderer"/>).</summary>
+    public bool CullOutsideView
+    {
+        get => scene.CullOutsideView;
+        set => scene.CullOutsideView = value;
+    }
+
     public void Draw()
     {
         var camera = Camera.Main;

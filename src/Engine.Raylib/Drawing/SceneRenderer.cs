@@ -36,6 +36,9 @@ sealed class SceneRenderer : IDisposable
     static readonly Comparison<MeshDraw> byQueue = CompareByQueue;
     static readonly Comparison<MeshDraw> backToFront = CompareBackToFront;
 
+    /// <summary>On unless a benchmark measures drawing everything.</summary>
+    public bool CullOutsideView { get; set; } = true;
+
     public SceneRenderer(FontLibrary fonts)
     {
         quads = new WorldQuads(fonts);
@@ -149,9 +152,9 @@ sealed class SceneRenderer : IDisposable
     /// Whether the renderer's box reaches into the view. An outline is pushed out by a share of
     /// its depth, past the box, so outlined renderers are always drawn.
     /// </summary>
-    static bool InView(in ViewVolume volume, Renderer renderer)
+    bool InView(in ViewVolume volume, Renderer renderer)
     {
-        if (volume.Intersects(renderer.Bounds))
+        if (!CullOutsideView || volume.Intersects(renderer.Bounds))
         {
             return true;
         }
