@@ -528,9 +528,10 @@ public sealed class ParticleSystem : Component
         var duration = MathF.Max(Main.Duration, 0.001f);
         var cycles = Main.Looping ? Math.Min((int)MathF.Ceiling(lifetime / duration) + 1, Main.MaxParticles) : 1;
         var bursts = 0L;
-        foreach (var burst in Emission.Bursts)
+        var list = Emission.Bursts;
+        for (var i = 0; i < list.Count; i++)
         {
-            bursts += Math.Max(burst.Count, 0);
+            bursts += Math.Max(list[i].Count, 0);
         }
         var peak = bursts * cycles + (long)MathF.Ceiling(MathF.Max(Emission.RateOverTime, 0f) * lifetime) + 1;
         EnsureCapacity((int)Math.Min(peak, int.MaxValue));
