@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using CrowdCruiser.Core;
 using CrowdCruiser.Gameplay;
 using CrowdCruiser.Gameplay.AutoPilot;
@@ -6,6 +7,7 @@ using CrowdCruiser.Gameplay.Levels;
 using CrowdCruiser.Ui;
 using Engine;
 using Engine.RaylibBackend;
+using Engine.RaylibBackend.Drawing;
 using Raylib_cs;
 
 namespace Benchmarks;
@@ -16,6 +18,9 @@ namespace Benchmarks;
 /// - the busiest level drawn in the window (540×960, MSAA 4x, no frame cap, the driver playing,
 ///   HUD on screen) with view-volume culling and static batching off, then on: milliseconds per
 ///   frame (min and median of the rounds), frames per second, managed bytes per window frame;
+/// - at the last of those frames, with the world held still: our frame (scene and HUD) against a
+///   bare raylib loop drawing the same meshes with the same shader and matrices (no HUD), the
+///   limit of our backend;
 /// - the longest level played headless from the tap to its end: the multiple of real time and
 ///   the managed bytes per frame (mean, worst, share of frames allocating nothing);
 /// - the boot in the window to the first frame of level 1 that takes the tap, in real time and
@@ -53,9 +58,11 @@ static class SideBySide
             before.Add(DrawBusiest(busiest, optimised: false));
             after.Add(DrawBusiest(busiest, optimised: true));
         }
+        var (ours, bare, draws) = CompareWithABareLoop(busiest);
         Raylib.CloseWindow();
         Report("before (no culling, no batching)", before);
         Report("after (culling and batching)    ", after);
+        Console.WriteLine($"Held frame, {draws} mesh draws: ours {ours:0.00} ms, bare raylib loop {bare:0.00} ms, ratio {ours / bare:0.00}.");
 
         var headless = new List<HeadlessRun>();
         for (var round = 0; round < rounds; round++)
@@ -138,6 +145,76 @@ static class SideBySide
         var ms = watch.Elapsed.TotalMilliseconds / MEASURED_FRAMES;
         LevelLibrary.BatchStaticGeometry = true;
         return new WindowRun(ms, (double)total / MEASURED_FRAMES, worst);
+    }
+
+    /// <summary>Drives into the level as above, then times held frames: ours against the bare loop of its last draws (minimum of a few batches each).</summary>
+    static (double Ours, double Bare, int Draws) CompareWithABareLoop(int level)
+    {
+        using var host = new HeadlessHost(FRAME_TIME);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        GameScenes.Register();
+        host.Boot(GameScenes.STARTUP_SCENE);
+        AutoPlay.Attach(AutoPlay.Plan.FOLLOW_PROGRESSION, level).timeout = float.MaxValue;
+        for (var i = 0; i < BOOT_FRAME_LIMIT && State != GameManager.State.READY_TO_PLAY; i++)
+        {
+            host.RunFrame();
+        }
+        using var renderer = new FrameRenderer();
+        for (var i = 0; i < WARM_UP_FRAMES; i++)
+        {
+            DrawnFrame(renderer);
+        }
+        var draws = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Color Color)>();
+        renderer.Scene.CopyLastDraws(draws);
+        var camera = Camera.Main!;
+        var view = Matrix4x4.Transpose(camera.ViewMatrix);
+        var projection = Matrix4x4.Transpose(camera.ProjectionMatrix);
+        using var shader = new LitShader();
+        shader.SetLighting(new Vector3(0.3f, -1f, 0.5f), Vector3.One * 0.9f, Vector3.One * 0.35f, Vector3.One * 0.35f, Vector3.One * 0.35f);
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+        double ours = double.MaxValue, bare = double.MaxValue;
+        for (var batch = 0; batch < 5; batch++)
+        {
+            ours = Math.Min(ours, Time(() =>
+            {
+                Raylib.BeginDrawing();
+                renderer.Draw();
+                Raylib.EndDrawing();
+            }));
+            bare = Math.Min(bare, Time(() =>
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+                Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+                Rlgl.SetMatrixProjection(projection);
+                Rlgl.SetMatrixModelView(view);
+                Rlgl.SetCullFace(0);
+                foreach (var (mesh, transform, color) in draws)
+                {
+                    unsafe
+                    {
+                        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+                    }
+                    Raylib.DrawMesh(mesh, material, transform);
+                }
+                Rlgl.SetCullFace(1);
+                Raylib.EndMode3D();
+                Raylib.EndDrawing();
+            }));
+        }
+        return (ours, bare, draws.Count);
+    }
+
+    static double Time(Action frame)
+    {
+        const int FRAMES = 60;
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < FRAMES; i++)
+        {
+            frame();
+        }
+        return watch.Elapsed.TotalMilliseconds / FRAMES;
     }
 
     static void DrawnFrame(FrameRenderer renderer)

@@ -24,6 +24,8 @@ sealed class FrameRenderer : IDisposable
         set => scene.CullOutsideView = value;
     }
 
+    internal SceneRenderer Scene => scene;
+
     public void Draw()
     {
         var camera = Camera.Main;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Engine.RaylibBackend.Drawing;
 
@@ -93,6 +94,22 @@ sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         meshes.EndFrame();
         outlines.EndFrame();
+    }
+
+    /// <summary>The plain mesh draws of the last frame with their GPU meshes, world matrices (raylib's column order) and colours, for a benchmark's bare loop.</summary>
+    internal void CopyLastDraws(List<(RlMesh Mesh, Matrix4x4 Transform, Raylib_cs.Color Color)> into)
+    {
+        into.Clear();
+        foreach (var list in (List<MeshDraw>[])[opaque, transparent])
+        {
+            foreach (var draw in list)
+            {
+                if (!OutlinePasses.IsOutlinePass(draw.Material) && meshes.TryGet(draw.Mesh, out var native))
+                {
+                    into.Add((native, Matrix4x4.Transpose(draw.Renderer.LocalToWorldMatrix), RaylibColors.From(draw.Material.Color)));
+                }
+            }
+        }
     }
 
     public void Dispose()
