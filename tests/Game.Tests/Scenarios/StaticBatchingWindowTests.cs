@@ -65,11 +65,12 @@ public sealed class StaticBatchingWindowTests : IDisposable
         GameScenes.Register();
         host.Boot(GameScenes.STARTUP_SCENE);
         AutoPlay.Attach(AutoPlay.Plan.FOLLOW_PROGRESSION, LEVEL).timeout = float.MaxValue;
-        for (var i = 0; i < BOOT_FRAME_LIMIT && GameManager.instance?.GetState() != GameManager.State.READY_TO_PLAY; i++)
+        for (var i = 0; i < BOOT_FRAME_LIMIT && !(State == GameManager.State.READY_TO_PLAY && GameplayLinks.Level != null); i++)
         {
             host.RunFrame();
         }
-        Assert.Equal(batched, GameplayLinks.Level!.Transform.Find(StaticBatcher.BATCH_NAME) != null);
+        Assert.NotNull(GameplayLinks.Level);
+        Assert.Equal(batched, GameplayLinks.Level.Transform.Find(StaticBatcher.BATCH_NAME) != null);
         var captures = new Color[capturedFrames.Length][];
         using var renderer = new FrameRenderer();
         for (var i = 0; i < capturedFrames.Length; i++)
@@ -82,6 +83,9 @@ public sealed class StaticBatchingWindowTests : IDisposable
         }
         return captures;
     }
+
+    // A manager of an earlier engine run may still be referenced until this run's one wakes.
+    static GameManager.State State => GameManager.instance is { IsDestroyed: false } manager ? manager.GetState() : GameManager.State.NONE;
 
     static Color[] ReadScreen()
     {
