@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using CrowdCruiser.Core;
 using CrowdCruiser.Gameplay;
 using CrowdCruiser.Gameplay.AutoPilot;
+using CrowdCruiser.Gameplay.Levels;
 using Engine;
 using Engine.RaylibBackend;
 using Raylib_cs;
@@ -17,6 +18,9 @@ namespace Benchmarks;
 /// the window could draw. Each iteration boots the level afresh and drives (drawing) a few seconds
 /// before measuring, so the models are uploaded and the traffic is moving.
 ///
+/// <see cref="Culled"/> and <see cref="Merged"/> switch the backend's view-volume culling and the
+/// level's static batching, so the four cases compare the drawing before and after side by side.
+///
 /// It needs a display. Run it with:
 ///   xvfb-run -a dotnet run -c Release --project bench/Benchmarks -- --filter *Window*
 /// Without DISPLAY the benchmarks are skipped with a message (see Program.cs).
@@ -28,6 +32,12 @@ public class BusiestLevelWindowBenchmarks
     const int STEADY_FRAMES = 180;
     const int MEASURED_FRAMES = 300;
     const int BOOT_FRAME_LIMIT = 600;
+
+    [Params(false, true)]
+    public bool Culled { get; set; }
+
+    [Params(false, true)]
+    public bool Merged { get; set; }
 
     HeadlessHost? host;
     FrameRenderer? renderer;
@@ -53,6 +63,7 @@ public class BusiestLevelWindowBenchmarks
     [IterationSetup]
     public void DriveIntoTheBusiestLevel()
     {
+        LevelLibrary.BatchStaticGeometry = Merged;
         host = new HeadlessHost(FRAME_TIME);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         GameScenes.Register();
@@ -62,7 +73,7 @@ public class BusiestLevelWindowBenchmarks
         {
             host.RunFrame();
         }
-        renderer = new FrameRenderer();
+        renderer = new FrameRenderer { CullOutsideView = Culled };
         DrawnFrames(STEADY_FRAMES);
         if (State != GameManager.State.PLAYING)
         {

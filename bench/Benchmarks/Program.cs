@@ -4,6 +4,11 @@ using BenchmarkDotNet.Running;
 using Benchmarks;
 using Engine.RaylibBackend;
 
+if (args.Length > 0 && args[0] == SideBySide.OPTION)
+{
+    SideBySide.Run(args.Length > 1 && int.TryParse(args[1], out var rounds) && rounds > 0 ? rounds : 5);
+    return;
+}
 var config = DefaultConfig.Instance;
 if (!DisplayCheck.HasDisplay())
 {

@@ -17,6 +17,15 @@ sealed class FrameRenderer : IDisposable
         canvas = new CanvasRenderer(fonts);
     }
 
+    /// <summary>Whether meshes wholly outside the camera's view are skipped (see <see cref="SceneRenderer"/>).</summary>
+    public bool CullOutsideView
+    {
+        get => scene.CullOutsideView;
+        set => scene.CullOutsideView = value;
+    }
+
+    internal SceneRenderer Scene => scene;
+
     public void Draw()
     {
         var camera = Camera.Main;

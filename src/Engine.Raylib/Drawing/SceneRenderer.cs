@@ -1,11 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Engine.RaylibBackend.Drawing;
 
 /// <summary>
-/// Draws the 3D scene from the main camera: opaque meshes lit by <see cref="LitShader"/>, then
+/// Draws the 3D scene from the main camera: mesh renderers whose box reaches into the camera's
+/// view volume (see <see cref="ViewVolume"/>), opaque ones lit by <see cref="LitShader"/>, then
 /// see-through ones back to front (outline passes among them, see <see cref="OutlinePasses"/>),
 /// then lines, particles and 3D text as camera-facing quads.
 ///
@@ -34,6 +36,9 @@ sealed class SceneRenderer : IDisposable
     // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
     static readonly Comparison<MeshDraw> byQueue = CompareByQueue;
     static readonly Comparison<MeshDraw> backToFront = CompareBackToFront;
+
+    /// <summary>On unless a benchmark measures drawing everything.</summary>
+    public bool CullOutsideView { get; set; } = true;
 
     public SceneRenderer(FontLibrary fonts)
     {
@@ -91,6 +96,22 @@ sealed class SceneRenderer : IDisposable
         outlines.EndFrame();
     }
 
+    /// <summary>The plain mesh draws of the last frame with their GPU meshes, world matrices (raylib's column order) and colours, for a benchmark's bare loop.</summary>
+    internal void CopyLastDraws(List<(RlMesh Mesh, Matrix4x4 Transform, Raylib_cs.Color Color)> into)
+    {
+        into.Clear();
+        foreach (var list in (List<MeshDraw>[])[opaque, transparent])
+        {
+            foreach (var draw in list)
+            {
+                if (!OutlinePasses.IsOutlinePass(draw.Material) && meshes.TryGet(draw.Mesh, out var native))
+                {
+                    into.Add((native, Matrix4x4.Transpose(draw.Renderer.LocalToWorldMatrix), RaylibColors.From(draw.Material.Color)));
+                }
+            }
+        }
+    }
+
     public void Dispose()
     {
         meshes.Dispose();
@@ -102,10 +123,12 @@ sealed class SceneRenderer : IDisposable
     {
         opaque.Clear();
         transparent.Clear();
+        var volume = camera.ViewVolume;
         var renderers = Renderer.AllRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer renderer || !Visible(camera, renderer.GameObject) || renderer.Mesh is not { } mesh)
+            if (renderers[i] is not MeshRenderer renderer || !Visible(camera, renderer.GameObject) || renderer.Mesh is not { } mesh
+                || !InView(volume, renderer))
             {
                 continue;
             }
@@ -140,6 +163,27 @@ sealed class SceneRenderer : IDisposable
             }
         }
         quads.Collect(camera);
+    }
+
+    /// <summary>
+    /// Whether the renderer's box reaches into the view. An outline is pushed out by a share of
+    /// its depth, past the box, so outlined renderers are always drawn.
+    /// </summary>
+    bool InView(in ViewVolume volume, Renderer renderer)
+    {
+        if (!CullOutsideView || volume.Intersects(renderer.Bounds))
+        {
+            return true;
+        }
+        var passes = renderer.MaterialList;
+        for (var p = 0; p < passes.Count; p++)
+        {
+            if (OutlinePasses.IsOutlinePass(passes[p]))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     internal static bool Visible(Camera camera, GameObject gameObject) => (camera.CullingMask & (1 << gameObject.Layer)) != 0;

@@ -16,6 +16,7 @@ public sealed class Transform
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
     bool worldDirty = true;
+    int worldVersion;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -79,6 +80,12 @@ public sealed class Transform
     public Matrix4x4 LocalToWorldMatrix
     {
         get { UpdateWorld(); return worldMatrix; }
+    }
+
+    /// <summary>Moves each time the world placement is recomputed after a change here or above; caches of world values compare it.</summary>
+    public int WorldVersion
+    {
+        get { UpdateWorld(); return worldVersion; }
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -236,6 +243,7 @@ public sealed class Transform
             worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
         }
         worldDirty = false;
+        worldVersion++;
     }
 
     static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;

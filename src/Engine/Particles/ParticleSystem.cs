@@ -36,7 +36,9 @@ public readonly record struct ParticleBurst(float Time, int Count);
 /// Emits and moves particles each frame (scaled time, or unscaled when set): start values, shape,
 /// emission rate and bursts, gravity, external force fields, colour and size over lifetime.
 /// Randomness comes from <see cref="RandomSeed"/>, so a run repeats exactly. Steady-state
-/// updates allocate nothing: the particle buffer holds <see cref="MainModule.MaxParticles"/>.
+/// updates allocate nothing: the particle buffer is sized for the most particles the settings can
+/// keep alive at once (capped by <see cref="MainModule.MaxParticles"/>) when a level copies the
+/// system or it first plays, and only grows if the settings change to need more.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -233,6 +235,7 @@ public sealed class ParticleSystem : Component
 
     public void Play()
     {
+        Reserve();
         if (paused)
         {
             paused = false;
@@ -266,7 +269,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits particles now, whether playing or not (up to the maximum).</summary>
     public void Emit(int particleCount)
     {
-        EnsureCapacity();
+        EnsureCapacity(count + particleCount);
         var limit = Math.Min(particles.Length, Main.MaxParticles);
         for (var i = 0; i < particleCount && count < limit; i++)
         {
@@ -285,7 +288,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Replaces the live particles by the first <paramref name="size"/> of the buffer.</summary>
     public void SetParticles(Particle[] buffer, int size)
     {
-        EnsureCapacity();
+        EnsureCapacity(size);
         count = Math.Clamp(Math.Min(size, buffer.Length), 0, Math.Min(particles.Length, Main.MaxParticles));
         Array.Copy(buffer, particles, count);
     }
@@ -308,6 +311,8 @@ public sealed class ParticleSystem : Component
         SizeOverLifetime = SizeOverLifetime.Copy();
         ExternalForces = ExternalForces.Copy(copies);
         random = new Random(randomSeed);
+        // Copies are made while a level loads: the buffer is made then, not at the first burst.
+        Reserve();
     }
 
     /// <summary>Enabled particle systems in the order they were enabled, for the backend.</summary>
@@ -516,11 +521,29 @@ public sealed class ParticleSystem : Component
 
     float NextFloat() => (float)random.NextDouble();
 
-    void EnsureCapacity()
+    /// <summary>Sizes the buffer for the most particles alive at once: the bursts of every cycle a particle outlives, plus the rate over a lifetime.</summary>
+    void Reserve()
     {
-        if (particles.Length < Main.MaxParticles)
+        var lifetime = MathF.Max(Main.StartLifetime.Max, Main.StartLifetime.Min);
+        var duration = MathF.Max(Main.Duration, 0.001f);
+        var cycles = Main.Looping ? Math.Min((int)MathF.Ceiling(lifetime / duration) + 1, Main.MaxParticles) : 1;
+        var bursts = 0L;
+        var list = Emission.Bursts;
+        for (var i = 0; i < list.Count; i++)
         {
-            Array.Resize(ref particles, Main.MaxParticles);
+            bursts += Math.Max(list[i].Count, 0);
+        }
+        var peak = bursts * cycles + (long)MathF.Ceiling(MathF.Max(Emission.RateOverTime, 0f) * lifetime) + 1;
+        EnsureCapacity((int)Math.Min(peak, int.MaxValue));
+    }
+
+    /// <summary>Grows the buffer to hold <paramref name="needed"/> particles (doubling, never past the maximum).</summary>
+    void EnsureCapacity(int needed)
+    {
+        var wanted = Math.Min(needed, Main.MaxParticles);
+        if (particles.Length < wanted)
+        {
+            Array.Resize(ref particles, Math.Min(Math.Max(wanted, particles.Length * 2), Main.MaxParticles));
         }
     }
 }

@@ -5,7 +5,13 @@ namespace Engine;
 /// <summary>A box of <see cref="Size"/> (local units) around <see cref="Collider.Center"/>, turned with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set { size = value; MarkShapeChanged(); }
+    }
 
     internal override WorldShape ComputeShape()
     {

@@ -16,11 +16,27 @@ public sealed class CapsuleCollider : Collider
         Z,
     }
 
-    public float Radius { get; set; } = 0.5f;
+    float radius = 0.5f;
+    float height = 2f;
+    Axis direction = Axis.Y;
 
-    public float Height { get; set; } = 2f;
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; MarkShapeChanged(); }
+    }
 
-    public Axis Direction { get; set; } = Axis.Y;
+    public float Height
+    {
+        get => height;
+        set { height = value; MarkShapeChanged(); }
+    }
+
+    public Axis Direction
+    {
+        get => direction;
+        set { direction = value; MarkShapeChanged(); }
+    }
 
     internal override WorldShape ComputeShape()
     {

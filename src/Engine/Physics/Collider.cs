@@ -12,8 +12,16 @@ public abstract class Collider : Component
 {
     public bool IsTrigger { get; set; }
 
+    Vector3 center;
+    bool shapeStale = true;
+    int shapeTransformVersion;
+
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; MarkShapeChanged(); }
+    }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => FindBody(out _);
@@ -29,6 +37,9 @@ public abstract class Collider : Component
     internal int Layer;
 
     internal WorldShape Shape;
+
+    /// <summary>Moves each time <see cref="Shape"/> is recomputed; a static collider whose version stayed put has not moved.</summary>
+    internal int ShapeVersion;
 
     /// <summary>The shape in world space, from the transform as it is now.</summary>
     internal abstract WorldShape ComputeShape();
@@ -52,10 +63,24 @@ public abstract class Collider : Component
         if (Participating)
         {
             Layer = Physics.EffectiveLayer(GameObject);
-            Shape = ComputeShape();
+            // A static collider keeps its shape until its transform or its settings change; a body's is pushed about by the step.
+            var transformVersion = Transform.WorldVersion;
+            if (Body != null || shapeStale || transformVersion != shapeTransformVersion)
+            {
+                Shape = ComputeShape();
+                ShapeVersion++;
+                shapeStale = false;
+                shapeTransformVersion = transformVersion;
+            }
         }
         return Participating;
     }
+
+    /// <summary>Call when a setting the shape depends on changes.</summary>
+    protected void MarkShapeChanged() => shapeStale = true;
+
+    /// <summary>A copy has a transform of its own: its shape is computed afresh.</summary>
+    internal override void OnCopied(IReadOnlyDictionary<object, object> copies) => shapeStale = true;
 
     protected internal override void OnEnable() => PhysicsWorld.AddCollider(this);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine;
@@ -53,6 +54,8 @@ internal static class PhysicsWorld
         public bool IsTrigger;
         public int LastSeenStep;
         public Contact Contact;
+        public int ShapeVersionA;
+        public int ShapeVersionB;
     }
 
     readonly record struct PairEvent(EventKind Kind, Collider A, int SerialA, Collider B, int SerialB, Contact Contact);
@@ -187,7 +190,7 @@ internal static class PhysicsWorld
         for (var i = 0; i < candidates.Count; i++)
         {
             var (a, b) = candidates[i];
-            if (!ShouldTest(a, b))
+            if (!ShouldTest(a, b) || StillTouching(a, b))
             {
                 continue;
             }
@@ -203,6 +206,33 @@ internal static class PhysicsWorld
             Track(a, b, isTrigger, contact);
         }
     }
+
+    /// <summary>
+    /// Two colliders without bodies that touched at the last test and have not moved since still
+    /// touch: the pair is kept without testing the shapes again (static triggers lying on the road
+    /// make most pairs of a step).
+    /// </summary>
+    static bool StillTouching(Collider a, Collider b)
+    {
+        if (a.Body != null || b.Body != null)
+        {
+            return false;
+        }
+        if (a.Serial > b.Serial)
+        {
+            (a, b) = (b, a);
+        }
+        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, PairKey(a, b));
+        if (Unsafe.IsNullRef(ref pair) || pair.ShapeVersionA != a.ShapeVersion || pair.ShapeVersionB != b.ShapeVersion
+            || pair.IsTrigger != (a.IsTrigger || b.IsTrigger))
+        {
+            return false;
+        }
+        pair.LastSeenStep = stepNumber;
+        return true;
+    }
+
+    static long PairKey(Collider a, Collider b) => ((long)a.Serial << 32) | (uint)b.Serial;
 
     static bool ShouldTest(Collider a, Collider b)
     {
@@ -243,7 +273,7 @@ internal static class PhysicsWorld
             (a, b) = (b, a);
             contact = contact with { Normal = -contact.Normal };
         }
-        var key = ((long)a.Serial << 32) | (uint)b.Serial;
+        var key = PairKey(a, b);
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out var known);
         if (!known)
         {
@@ -256,6 +286,8 @@ internal static class PhysicsWorld
         }
         pair.LastSeenStep = stepNumber;
         pair.Contact = contact;
+        pair.ShapeVersionA = a.ShapeVersion;
+        pair.ShapeVersionB = b.ShapeVersion;
     }
 
     /// <summary>Pairs not seen this step have ended; pairs with a collider that left are dropped silently.</summary>

@@ -3,7 +3,13 @@ namespace Engine;
 /// <summary>A sphere around <see cref="Collider.Center"/>; its radius grows with the object's largest scale axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; MarkShapeChanged(); }
+    }
 
     internal override WorldShape ComputeShape()
     {

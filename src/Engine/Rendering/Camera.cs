@@ -118,6 +118,9 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>What the camera can see now, for skipping objects wholly outside it.</summary>
+    public ViewVolume ViewVolume => new(ViewMatrix * ProjectionMatrix);
+
     /// <summary>Viewport x, y in 0..1 (bottom-left origin) and z = depth in world units along the view.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {

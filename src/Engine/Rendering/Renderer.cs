@@ -14,6 +14,9 @@ public abstract class Renderer : Component
 
     readonly List<Material> materials = new();
     readonly HashSet<Material> ownInstances = new();
+    Bounds worldBounds;
+    Bounds? boundsSource;
+    int boundsVersion = -1;
 
     /// <summary>Enabled renderers in the order they were enabled, for the backend.</summary>
     public static IReadOnlyList<Renderer> AllRenderers => enabledRenderers;
@@ -100,8 +103,29 @@ public abstract class Renderer : Component
     /// <summary>Orders renderers of one render queue; higher draws later.</summary>
     public int SortingOrder { get; set; }
 
-    /// <summary>The world box around what is drawn.</summary>
-    public abstract Bounds Bounds { get; }
+    /// <summary>
+    /// The world box around what is drawn (a point at the object when there is nothing to draw).
+    /// Kept between reads and recomputed only after the transform or the local box changed, so
+    /// the backend can test every renderer against the view each frame.
+    /// </summary>
+    public virtual Bounds Bounds
+    {
+        get
+        {
+            var version = Transform.WorldVersion;
+            var local = LocalBounds;
+            if (version != boundsVersion || local != boundsSource)
+            {
+                boundsVersion = version;
+                boundsSource = local;
+                worldBounds = local is { } box ? box.Transformed(LocalToWorldMatrix) : new Bounds(Transform.Position, Vector3.Zero);
+            }
+            return worldBounds;
+        }
+    }
+
+    /// <summary>The box around what is drawn in the object's own space, or null when nothing is.</summary>
+    protected virtual Bounds? LocalBounds => null;
 
     public Matrix4x4 LocalToWorldMatrix => Transform.LocalToWorldMatrix;
 
@@ -187,14 +211,7 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
-    public override Bounds Bounds
-    {
-        get
-        {
-            var mesh = Mesh;
-            return mesh == null ? new Bounds(Transform.Position, Vector3.Zero) : mesh.Bounds.Transformed(LocalToWorldMatrix);
-        }
-    }
+    protected override Bounds? LocalBounds => Mesh?.Bounds;
 }
 
 /// <summary>A renderer for a mesh deformed by bones; drawn here like a mesh renderer in its bind pose.</summary>
@@ -202,6 +219,5 @@ public sealed class SkinnedMeshRenderer : Renderer
 {
     public Mesh? SharedMesh { get; set; }
 
-    public override Bounds Bounds =>
-        SharedMesh == null ? new Bounds(Transform.Position, Vector3.Zero) : SharedMesh.Bounds.Transformed(LocalToWorldMatrix);
+    protected override Bounds? LocalBounds => SharedMesh?.Bounds;
 }

@@ -94,6 +94,36 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.False(system.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(false, 36, 0f)]
+    [InlineData(true, 36, 0f)]
+    [InlineData(true, 20, 50f)]
+    public void A_copy_of_a_system_plays_its_bursts_without_allocating_and_holds_only_what_can_live(bool looping, int burst, float rate)
+    {
+        var template = GameObject.CreateTemplate("Effect");
+        var original = template.AddComponent<ParticleSystem>();
+        original.Main.PlayOnAwake = false;
+        original.Main.Duration = 0.5f;
+        original.Main.Looping = looping;
+        original.Main.StartLifetime = new FloatRange(0.2f, 0.8f);
+        original.Emission.RateOverTime = rate;
+        original.Emission.AddBurst(new ParticleBurst(0f, burst));
+        var system = GameObject.Instantiate(template).GetComponent<ParticleSystem>()!;
+        Run(0.1f);
+
+        var peak = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        system.Play();
+        for (var i = 0; i < 150; i++)
+        {
+            World.Step(FRAME);
+            peak = Math.Max(peak, system.ParticleCount);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(peak >= burst, $"{peak} particles at most");
+    }
+
     [Fact]
     public void RateOverTimeEmitsAtTheRateAndStopEndsIt()
     {

@@ -60,6 +60,36 @@ public sealed class ContactTests : IDisposable
         return go;
     }
 
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("resized")]
+    [InlineData("recentred")]
+    [InlineData("parent moved")]
+    public void TwoStaticCollidersThatKeepOverlappingStayInContactUntilOneChanges(string change)
+    {
+        var parent = new GameObject("Parent");
+        var fence = Box("Fence", Vector3.Zero, trigger: true);
+        fence.Transform.SetParent(parent.Transform);
+        Box("Road", new Vector3(0f, 0f, 0.5f));
+        Step();
+        Assert.Equal(new[] { "Fence.TriggerEnter:Road", "Road.TriggerEnter:Fence" }, calls);
+
+        calls.Clear();
+        Step(3);
+        Assert.Empty(calls);
+
+        var box = fence.GetComponent<BoxCollider>()!;
+        switch (change)
+        {
+            case "moved": fence.Transform.Position = new Vector3(0f, 0f, -5f); break;
+            case "resized": box.Size = new Vector3(0.1f); box.Center = new Vector3(0f, 0f, -0.5f); break;
+            case "recentred": box.Center = new Vector3(0f, 0f, -5f); break;
+            case "parent moved": parent.Transform.Position = new Vector3(5f, 0f, 0f); break;
+        }
+        Step();
+        Assert.Equal(new[] { "Fence.TriggerExit:Road", "Road.TriggerExit:Fence" }, calls);
+    }
+
     [Fact]
     public void SolidContactIsReportedOnceToBothSidesAndItsEndOnce()
     {

@@ -38,9 +38,14 @@ public sealed class LevelBuilder
     /// <summary>Wide enough for a three-digit count ("L.185").</summary>
     const float OTHER_CAR_PLATE_WIDTH = 3.4f;
 
+    /// <summary>Static geometry is merged per square of this side, about a stretch of road the camera sees at once.</summary>
+    const float BATCH_CELL_SIZE = 25f;
+
     readonly LevelFile file;
     readonly string name;
     readonly string source;
+    readonly bool batchStatic;
+    readonly List<GameObject> staticObjects = new();
     GameObject root = null!;
     PathCreator roadPath = null!;
     RoadFrame road;
@@ -52,15 +57,21 @@ public sealed class LevelBuilder
     GameObject splashTemplate = null!;
     int personCount;
 
-    LevelBuilder(LevelFile file, string name, string source)
+    LevelBuilder(LevelFile file, string name, string source, bool batchStatic)
     {
         this.file = file;
         this.name = name;
         this.source = source;
+        this.batchStatic = batchStatic;
     }
 
-    /// <summary>The template, or null (with an error naming the file) when the file's layout cannot work.</summary>
-    public static GameObject? Build(LevelFile file, string name, string source) => new LevelBuilder(file, name, source).Build();
+    /// <summary>
+    /// The template, or null (with an error naming the file) when the file's layout cannot work.
+    /// With <paramref name="batchStatic"/> the road, trees, shelters, gates and end line, which
+    /// never move, are merged into a few meshes (see <see cref="StaticBatcher"/>).
+    /// </summary>
+    public static GameObject? Build(LevelFile file, string name, string source, bool batchStatic = true) =>
+        new LevelBuilder(file, name, source, batchStatic).Build();
 
     GameObject? Build()
     {
@@ -88,6 +99,10 @@ public sealed class LevelBuilder
         layout.roadWidth = width;
         layout.endLineDistance = file.EndLine;
         layout.source = source;
+        if (batchStatic)
+        {
+            StaticBatcher.Combine(root, staticObjects, BATCH_CELL_SIZE);
+        }
         return root;
     }
 
@@ -105,9 +120,10 @@ public sealed class LevelBuilder
         var path = roadPath.Path;
         road = new RoadFrame(path);
         ModelObjects.Show(roadObject, RoadModel.Asphalt(path, width));
-        ModelObjects.Create("LaneMarks", roadObject.Transform, RoadModel.Marks(path, width));
-        ModelObjects.Create("Kerbs", roadObject.Transform, RoadModel.Kerbs(path, width));
-        ModelObjects.Create("Ground", roadObject.Transform, RoadModel.Ground(path));
+        staticObjects.Add(roadObject);
+        staticObjects.Add(ModelObjects.Create("LaneMarks", roadObject.Transform, RoadModel.Marks(path, width)));
+        staticObjects.Add(ModelObjects.Create("Kerbs", roadObject.Transform, RoadModel.Kerbs(path, width)));
+        staticObjects.Add(ModelObjects.Create("Ground", roadObject.Transform, RoadModel.Ground(path)));
 
         // The surface as solid slabs just under the asphalt: fence pieces that overlap it clear themselves.
         for (var d = 0f; d < road.Length; d += ROAD_COLLIDER_LENGTH)
@@ -306,7 +322,7 @@ public sealed class LevelBuilder
             {
                 stop.Transform.Rotation *= EulerMath.FromEuler(0f, 180f, 0f);
             }
-            ModelObjects.Create("Shelter", stop.Transform, SceneryModels.Shelter);
+            staticObjects.Add(ModelObjects.Create("Shelter", stop.Transform, SceneryModels.Shelter));
             // The stop notices the car once it drives along this side of the road.
             var trigger = stop.AddComponent<BoxCollider>();
             trigger.IsTrigger = true;
@@ -357,6 +373,7 @@ public sealed class LevelBuilder
             var gate = new GameObject("Gate", container.Transform) { Tag = CarCollisions.GATE_TAG };
             road.Place(gate.Transform, entry.At, (entry.From + entry.To) / 2f);
             ModelObjects.Show(gate, RoadsideModels.Gate(gateWidth));
+            staticObjects.Add(gate);
             var box = gate.AddComponent<BoxCollider>();
             box.Size = new Vector3(gateWidth, RoadsideModels.GATE_HEIGHT, RoadsideModels.GATE_DEPTH);
             box.Center = new Vector3(0f, RoadsideModels.GATE_HEIGHT / 2f, 0f);
@@ -446,6 +463,7 @@ public sealed class LevelBuilder
             road.Place(tree.Transform, entry.At, entry.X);
             tree.Transform.Rotation *= EulerMath.FromEuler(0f, i * 47f, 0f);
             tree.Transform.LocalScale = new Vector3(entry.Size);
+            staticObjects.Add(tree);
         }
 
         var fences = ModelObjects.Empty("Fences", root.Transform);
@@ -516,6 +534,7 @@ public sealed class LevelBuilder
         var endLine = new GameObject("EndLine", root.Transform) { Tag = CarCollisions.END_LINE_TAG };
         road.Place(endLine.Transform, file.EndLine, 0f);
         ModelObjects.Show(endLine, RoadsideModels.EndLine(width));
+        staticObjects.Add(endLine);
         var trigger = endLine.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(width + 2f, 8f, 1f);

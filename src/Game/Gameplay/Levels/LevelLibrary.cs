@@ -20,6 +20,12 @@ public static partial class LevelLibrary
     /// <summary>Templates whose file was read and refused: they are not read again until the next engine reset.</summary>
     static readonly HashSet<string> refused = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Whether templates built from now on merge their static geometry (on by default); off only
+    /// to compare the look and the speed with and without merging.
+    /// </summary>
+    public static bool BatchStaticGeometry { get; set; } = true;
+
     /// <summary>The folder of the level files (inside the read-only content folder).</summary>
     public static string Folder => Path.Combine(Application.StreamingAssetsPath, FOLDER);
 
@@ -93,7 +99,7 @@ public static partial class LevelLibrary
             return null;
         }
         var level = LevelReader.ReadFile(file);
-        return level == null ? null : LevelBuilder.Build(level, name, file);
+        return level == null ? null : LevelBuilder.Build(level, name, file, BatchStaticGeometry);
     }
 
     static object? Provide(string path)
