@@ -139,7 +139,7 @@ public sealed class WaterAndRippleTests : IDisposable
         Assert.Same(first.DeformedMesh, first.GetComponent<MeshFilter>()!.SharedMesh);
         Assert.Same(shared, other.GetComponent<MeshFilter>()!.SharedMesh);
         Assert.Contains(first.DeformedMesh!.Vertices, v => MathF.Abs(v.Y) > 0.1f);
-        Assert.IsAssignableFrom<IMeshDeformer>(first);
+        Assert.IsAssignableFrom<IUnbatched>(first);
     }
 
     [Theory]

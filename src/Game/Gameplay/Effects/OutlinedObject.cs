@@ -9,7 +9,7 @@ namespace CrowdCruiser.Gameplay;
 /// normals (texture channel 3) that draws only outside them. The depth tests of the two passes
 /// decide whether the outline and a silhouette show in front of, behind or through the scene.
 /// </summary>
-public sealed class OutlinedObject : Component
+public sealed class OutlinedObject : Component, IUnbatched
 {
     public const string MASK_INSTANCE_NAME = "OutlineMask (Instance)";
     public const string FILL_INSTANCE_NAME = "OutlineFill (Instance)";

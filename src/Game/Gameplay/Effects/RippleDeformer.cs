@@ -10,7 +10,7 @@ namespace CrowdCruiser.Gameplay;
 /// within (or, inverted, beyond) <see cref="EffectorDistance"/> of it, shaped by <see cref="Refinecurve"/>.
 /// The deformer works on a copy of the mesh of its own, so objects sharing the mesh stay still.
 /// </summary>
-public sealed class RippleDeformer : Component, IMeshDeformer
+public sealed class RippleDeformer : Component, IUnbatched
 {
     public enum Axis
     {
