@@ -103,11 +103,6 @@ public sealed partial class NotificationConfig
         public readonly string text;
         public readonly Color color;
 
-        public Content(string id, string rawTitle, string rawText, Feel feel)
-            : this(id, rawTitle, rawText, feel, ZRandom.R)
-        {
-        }
-
         public Content(string id, string rawTitle, string rawText, Feel feel, SeededGenerator random)
         {
             this.id = id;

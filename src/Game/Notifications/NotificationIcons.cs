@@ -17,9 +17,7 @@ public static class NotificationIcons
 
     static readonly Color Sky = new(0.08f, 0.4f, 1f);
     static readonly Color Deep = new(0.05f, 0.22f, 0.62f);
-    static readonly Color White = new(1f, 1f, 1f);
     static readonly Color Tyre = new(0.1f, 0.12f, 0.2f);
-    static readonly Color Clear = new(0f, 0f, 0f, 0f);
 
     public static string PathOf(string folder, string icon) => Path.Combine(folder, icon + ".png");
 
@@ -76,16 +74,16 @@ public static class NotificationIcons
     {
         if (!InRoundedBox(x, y, 0.02f, 0.02f, 0.98f, 0.98f, 0.22f))
         {
-            return Clear;
+            return Color.Clear;
         }
-        return CarPixel(x, y) ?? Lerp(Sky, Deep, y);
+        return CarPixel(x, y) ?? Color.Lerp(Sky, Deep, y);
     }
 
     /// <summary>The small icon: the car alone, its windows and hubs left clear.</summary>
     public static Color SmallPixel(float x, float y)
     {
         var car = CarPixel((x - 0.5f) / 1.25f + 0.5f, (y - 0.5f) / 1.25f + 0.5f);
-        return car == White ? White : Clear;
+        return car == Color.White ? Color.White : Color.Clear;
     }
 
     /// <summary>A side view of the car in the unit square: white body and cabin, blue windows, dark tyres with white hubs.</summary>
@@ -93,7 +91,7 @@ public static class NotificationIcons
     {
         if (InCircle(x, y, 0.32f, 0.66f, 0.035f) || InCircle(x, y, 0.68f, 0.66f, 0.035f))
         {
-            return White;
+            return Color.White;
         }
         if (InCircle(x, y, 0.32f, 0.66f, 0.09f) || InCircle(x, y, 0.68f, 0.66f, 0.09f))
         {
@@ -105,7 +103,7 @@ public static class NotificationIcons
         }
         if (InRoundedBox(x, y, 0.14f, 0.47f, 0.86f, 0.66f, 0.06f) || InRoundedBox(x, y, 0.3f, 0.32f, 0.68f, 0.52f, 0.08f))
         {
-            return White;
+            return Color.White;
         }
         return null;
     }
@@ -119,9 +117,6 @@ public static class NotificationIcons
         var dy = Math.Max(Math.Max(top + radius - y, y - (bottom - radius)), 0f);
         return x >= left && x <= right && y >= top && y <= bottom && dx * dx + dy * dy <= radius * radius;
     }
-
-    static Color Lerp(Color from, Color to, float t) =>
-        new(from.R + (to.R - from.R) * t, from.G + (to.G - from.G) * t, from.B + (to.B - from.B) * t, 1f);
 
     static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value * 255f), 0f, 255f);
 

@@ -15,10 +15,6 @@ public sealed partial class NotificationManager
     /// </summary>
     public sealed class Internal
     {
-        public const string CHANNEL_ID = "default";
-        public const string CHANNEL_NAME = "Default Channel";
-        public const string CHANNEL_DESCRIPTION = "Generic notifications";
-
         sealed record Pending(int id, DateTime dateTime, string title, string text, Color color);
 
         readonly IDesktopNotifier notifier;
@@ -67,14 +63,6 @@ public sealed partial class NotificationManager
             return id;
         }
 
-        public void CancelReceived(int id)
-        {
-            if (displayed.Remove(id, out var desktopId))
-            {
-                notifier.Close(desktopId);
-            }
-        }
-
         public void CancelScheduled(int id) => pending.RemoveAll(p => p.id == id);
 
         public void CancelAllReceived()
@@ -120,6 +108,10 @@ public sealed partial class NotificationManager
 
         void TakeAnswers()
         {
+            if (sending.Count == 0)
+            {
+                return;
+            }
             var answered = new List<(int id, DeliveryResult result)>();
             sending.RemoveAll(s =>
             {

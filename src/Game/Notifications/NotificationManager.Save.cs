@@ -73,9 +73,7 @@ public sealed partial class NotificationManager
     {
         if (!GameSave.Exists(SAVE_FILE_NAME))
         {
-            var fresh = NewSave(random);
-            WriteSave(fresh);
-            return fresh;
+            return NewSave(random);
         }
         var file = new GameSave(GameSave.Type.READ, -1);
         file.Load(SAVE_FILE_NAME);
