@@ -1,5 +1,4 @@
 using CrowdCruiser.Core;
-using CrowdCruiser.Monetization;
 using Engine;
 using InitEvent = CrowdCruiser.Events.Core.Init;
 
@@ -11,8 +10,7 @@ namespace CrowdCruiser.Screens;
 /// </summary>
 public sealed class AdBar : Component
 {
-    public static bool CanShowBanner() =>
-        AdManager.instance is { IsDestroyed: false } ads ? ads.AreAdsEnabled() && ads.AreBannerAdsEnabled() : App.AreBannerAdsEnabled();
+    public static bool CanShowBanner() => App.AreBannerAdsEnabled();
 
     protected override void Start()
     {

@@ -319,7 +319,7 @@ public sealed class StartMenu : UiElement
             return;
         }
         buttonsBarInitialY = bar.AnchoredPosition.Y;
-        if (!App.AreAdsEnabled() || !App.AreBannerAdsEnabled())
+        if (!AdBar.CanShowBanner())
         {
             buttonsBarInitialY = 0f;
             Transform.Find(BOTTOM_BAR)?.GameObject.SetActive(false);
