@@ -294,6 +294,9 @@ public sealed class RectTransform : Component
         return Vector2.Lerp(low, high, pivot) + anchoredPosition;
     }
 
+    /// <summary><see cref="Rect"/> given this rectangle's size.</summary>
+    internal UiRect RectOfSize(Vector2 size) => RectOfSize(pivot, size);
+
     static UiRect RectOfSize(Vector2 pivot, Vector2 size) => new(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
 
     /// <summary>Sets the values a root canvas drives, without re-entering the canvas.</summary>
