@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -91,6 +92,19 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
+        if (SealedType<T>.Value is { } type)
+        {
+            // A type check against a sealed type is one comparison; the general one walks each component's base types.
+            for (var i = 0; i < components.Count; i++)
+            {
+                var candidate = components[i];
+                if (candidate.GetType() == type && !candidate.IsDestroyed)
+                {
+                    return Unsafe.As<T>(candidate);
+                }
+            }
+            return null;
+        }
         foreach (var component in components)
         {
             if (component is T match && !component.IsDestroyed)
@@ -311,4 +325,10 @@ public sealed class GameObject
 
     /// <summary>Sets the own flag without activation callbacks, for a copy not yet in any scene.</summary>
     internal void SetActiveFlag(bool active) => activeSelf = active;
+}
+
+/// <summary>The type itself when nothing can derive from it, else null.</summary>
+file static class SealedType<T>
+{
+    public static readonly Type? Value = typeof(T).IsSealed ? typeof(T) : null;
 }

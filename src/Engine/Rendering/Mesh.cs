@@ -133,22 +133,27 @@ public sealed class Mesh
     {
         var result = normals.Length == vertices.Length ? normals : new Vector3[vertices.Length];
         Array.Clear(result);
-        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        // Spans over locals: a rippling surface redoes this every physics step, and the arrays
+        // are then read without reloading the fields or re-checking each index.
+        ReadOnlySpan<Vector3> points = vertices;
+        ReadOnlySpan<int> corners = triangles;
+        Span<Vector3> sums = result;
+        for (var i = 0; i + 2 < corners.Length; i += 3)
         {
-            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
-            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length)
+            int a = corners[i], b = corners[i + 1], c = corners[i + 2];
+            if ((uint)a >= (uint)points.Length || (uint)b >= (uint)points.Length || (uint)c >= (uint)points.Length)
             {
                 continue;
             }
-            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-            result[a] += face;
-            result[b] += face;
-            result[c] += face;
+            var face = Vector3.Cross(points[b] - points[a], points[c] - points[a]);
+            sums[a] += face;
+            sums[b] += face;
+            sums[c] += face;
         }
-        for (var i = 0; i < result.Length; i++)
+        for (var i = 0; i < sums.Length; i++)
         {
-            var length = result[i].Length();
-            result[i] = length > 1e-12f ? result[i] / length : Vector3.UnitY;
+            var length = sums[i].Length();
+            sums[i] = length > 1e-12f ? sums[i] / length : Vector3.UnitY;
         }
         Normals = result;
     }

@@ -110,8 +110,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var size = Size;
-            return new UiRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+            return RectOfSize(pivot, Size);
         }
     }
 
@@ -121,14 +120,7 @@ public sealed class RectTransform : Component
         get
         {
             var parent = ParentRect;
-            if (parent == null)
-            {
-                return anchoredPosition;
-            }
-            var parentRect = parent.Rect;
-            var low = parentRect.Min + anchorMin * parentRect.Size;
-            var high = parentRect.Min + anchorMax * parentRect.Size;
-            return Vector2.Lerp(low, high, pivot) + anchoredPosition;
+            return parent == null ? anchoredPosition : PivotPositionIn(parent.Rect);
         }
     }
 
@@ -210,6 +202,13 @@ public sealed class RectTransform : Component
     /// <summary>Anchors the rectangle to one edge of the parent at an inset, with the given size along that axis.</summary>
     public void SetInsetAndSizeFromParentEdge(RectEdge edge, float inset, float size)
     {
+        SetInsetAndSize(edge, inset, size);
+        ApplyWithChildren();
+    }
+
+    /// <summary><see cref="SetInsetAndSizeFromParentEdge"/> without bringing the Transforms in step: for a layout pass that does so after.</summary>
+    internal void SetInsetAndSize(RectEdge edge, float inset, float size)
+    {
         var i = edge is RectEdge.Top or RectEdge.Bottom ? 1 : 0;
         var atEnd = edge is RectEdge.Top or RectEdge.Right;
         var anchor = atEnd ? 1f : 0f;
@@ -218,7 +217,6 @@ public sealed class RectTransform : Component
         SetAxis(ref sizeDelta, i, size);
         var p = Axis(pivot, i);
         SetAxis(ref anchoredPosition, i, atEnd ? -inset - size * (1f - p) : inset + size * p);
-        ApplyWithChildren();
     }
 
     protected internal override void Awake() => ApplyWithChildren();
@@ -227,27 +225,79 @@ public sealed class RectTransform : Component
     internal void ApplyWithChildren()
     {
         Apply();
+        ApplyChildrenWithin(Size);
+    }
+
+    /// <summary>
+    /// <see cref="ApplyWithChildren"/> under a parent rectangle of a known size: each level's size is
+    /// worked out once on the way down rather than again from the root for every descendant.
+    /// </summary>
+    void ApplyWithChildrenWithin(RectTransform? parent, Vector2 parentSize) => ApplyChildrenWithin(ApplyWithin(parent, parentSize));
+
+    void ApplyChildrenWithin(Vector2 size)
+    {
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].GameObject.GetComponent<RectTransform>()?.ApplyWithChildren();
+            children[i].GameObject.GetComponent<RectTransform>()?.ApplyWithChildrenWithin(this, size);
         }
     }
 
-    void Apply()
+    internal void Apply()
     {
         if (DrivingCanvas != null)
         {
             DrivingCanvas.RefreshRoot();
             return;
         }
-        var position = LocalPivotPosition;
+        MoveTo(LocalPivotPosition);
+    }
+
+    /// <summary>
+    /// <see cref="Apply"/> given the parent's rectangle (null when the parent has none) and its size;
+    /// returns this rectangle's size.
+    /// </summary>
+    internal Vector2 ApplyWithin(RectTransform? parent, Vector2 parentSize)
+    {
+        if (DrivingCanvas != null)
+        {
+            DrivingCanvas.RefreshRoot();
+            return Size;
+        }
+        MoveTo(parent == null ? anchoredPosition : PivotPositionIn(RectOfSize(parent.pivot, parentSize)));
+        return SizeWithin(parent, parentSize);
+    }
+
+    /// <summary><see cref="Size"/> given the parent's rectangle (null when the parent has none) and its size.</summary>
+    internal Vector2 SizeWithin(RectTransform? parent, Vector2 parentSize)
+    {
+        if (DrivingCanvas != null)
+        {
+            return Size;
+        }
+        return parent == null ? sizeDelta : parentSize * (anchorMax - anchorMin) + sizeDelta;
+    }
+
+    void MoveTo(Vector2 position)
+    {
         var current = Transform.LocalPosition;
         if (current.X != position.X || current.Y != position.Y)
         {
             Transform.LocalPosition = new Vector3(position, current.Z);
         }
     }
+
+    Vector2 PivotPositionIn(UiRect parentRect)
+    {
+        var low = parentRect.Min + anchorMin * parentRect.Size;
+        var high = parentRect.Min + anchorMax * parentRect.Size;
+        return Vector2.Lerp(low, high, pivot) + anchoredPosition;
+    }
+
+    /// <summary><see cref="Rect"/> given this rectangle's size.</summary>
+    internal UiRect RectOfSize(Vector2 size) => RectOfSize(pivot, size);
+
+    static UiRect RectOfSize(Vector2 pivot, Vector2 size) => new(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
 
     /// <summary>Sets the values a root canvas drives, without re-entering the canvas.</summary>
     internal void SetDriven(Vector2 size)

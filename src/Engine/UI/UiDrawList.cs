@@ -59,18 +59,25 @@ public static class UiDrawList
             var canvas = canvases[i];
             if (canvas.IsRootCanvas && canvas.GameObject.ActiveInHierarchy)
             {
-                Walk(canvas.Transform, canvas, GroupState.Open, false, default, into);
+                Walk(canvas.Transform, canvas, GroupState.Open, false, default, null, default, into);
             }
         }
     }
 
-    static void Walk(Transform transform, Canvas root, GroupState group, bool clipped, UiRect clip, List<UiDrawCommand> into)
+    /// <summary>
+    /// Adds the graphics of a branch. The parent's rectangle (null when it has none) and its size are
+    /// carried down, so that each level's size is worked out once rather than again from the root
+    /// for every graphic.
+    /// </summary>
+    static void Walk(Transform transform, Canvas root, GroupState group, bool clipped, UiRect clip, RectTransform? parent, Vector2 parentSize, List<UiDrawCommand> into)
     {
         var gameObject = transform.GameObject;
         if (!gameObject.ActiveInHierarchy)
         {
             return;
         }
+        var rect = gameObject.GetComponent<RectTransform>();
+        var size = rect == null ? default : transform == root.Transform ? rect.Size : rect.SizeWithin(parent, parentSize);
         Graphic? graphic = null;
         var components = gameObject.Components;
         for (var i = 0; i < components.Count; i++)
@@ -94,20 +101,18 @@ public static class UiDrawList
         }
         if (graphic != null)
         {
-            into.Add(Describe(graphic, root, group, clipped, clip));
+            into.Add(Describe(graphic, root, group, clipped, clip, rect != null ? rect.RectOfSize(size) : graphic.RectTransform.Rect));
         }
         var children = transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Walk(children[i], root, group, clipped, clip, into);
+            Walk(children[i], root, group, clipped, clip, rect, size, into);
         }
     }
 
-    static UiDrawCommand Describe(Graphic graphic, Canvas root, GroupState group, bool clipped, UiRect clip)
+    static UiDrawCommand Describe(Graphic graphic, Canvas root, GroupState group, bool clipped, UiRect clip, UiRect local)
     {
-        var rectTransform = graphic.RectTransform;
         var transform = graphic.Transform;
-        var local = rectTransform.Rect;
         var scale = transform.LossyScale;
         var pivot = transform.Position;
         var min = new Vector2(local.X * scale.X, local.Y * scale.Y);

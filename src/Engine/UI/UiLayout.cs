@@ -1,3 +1,4 @@
+using System.Numerics;
 
 namespace Engine;
 
@@ -11,7 +12,7 @@ internal static class UiLayout
     public static void Run(RectTransform root)
     {
         MeasureAndFit(root.Transform);
-        Place(root.Transform);
+        Place(root);
     }
 
     static void MeasureAndFit(Transform transform)
@@ -46,27 +47,68 @@ internal static class UiLayout
         }
     }
 
-    static void Place(Transform transform)
+    /// <summary>
+    /// One walk from the root down: each rectangle is brought in step once, after its parent's group
+    /// has placed it, with its size carried down from the parent's. A rectangle is brought in step
+    /// when it is active and not placed by a group of its own, when a group places it, or when its
+    /// parent is; the inactive branches under such a parent follow it, as their rectangles would.
+    /// </summary>
+    static void Place(RectTransform root)
     {
-        var gameObject = transform.GameObject;
-        if (!gameObject.ActiveInHierarchy)
+        if (!root.GameObject.ActiveInHierarchy)
         {
             return;
         }
-        var group = gameObject.GetComponent<VerticalLayoutGroup>();
-        if (group != null && group.Enabled)
+        var group = EnabledGroup(root.GameObject);
+        if (group == null)
         {
-            Arrange(group);
+            root.Apply();
         }
-        else
+        var size = root.Size;
+        if (group != null)
         {
-            gameObject.GetComponent<RectTransform>()?.ApplyWithChildren();
+            Arrange(group, size);
         }
+        PlaceChildren(root.Transform, root, size, covered: group == null, active: true, group);
+    }
+
+    static void Place(Transform transform, RectTransform? parent, Vector2 parentSize, bool parentCovered, bool placing, bool arranged)
+    {
+        var gameObject = transform.GameObject;
+        var active = placing && gameObject.ActiveInHierarchy;
+        var rect = gameObject.GetComponent<RectTransform>();
+        var group = active ? EnabledGroup(gameObject) : null;
+        var covered = rect != null && (parentCovered || arranged || (active && group == null));
+        if (!covered && !active)
+        {
+            return;
+        }
+        var size = Vector2.Zero;
+        if (rect != null)
+        {
+            size = covered ? rect.ApplyWithin(parent, parentSize) : rect.SizeWithin(parent, parentSize);
+        }
+        if (group != null)
+        {
+            Arrange(group, size);
+        }
+        PlaceChildren(transform, rect, size, covered, active, group);
+    }
+
+    static void PlaceChildren(Transform transform, RectTransform? rect, Vector2 size, bool covered, bool active, VerticalLayoutGroup? group)
+    {
         var children = transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Place(children[i]);
+            var child = children[i];
+            Place(child, rect, size, covered, active, group != null && TakesPart(child.GameObject));
         }
+    }
+
+    static VerticalLayoutGroup? EnabledGroup(GameObject gameObject)
+    {
+        var group = gameObject.GetComponent<VerticalLayoutGroup>();
+        return group != null && group.Enabled ? group : null;
     }
 
     static void Measure(VerticalLayoutGroup group)
@@ -91,10 +133,10 @@ internal static class UiLayout
         group.PreferredWidth = padding.Left + padding.Right + width;
     }
 
-    static void Arrange(VerticalLayoutGroup group)
+    /// <summary>Sets the rectangles of the group's children; the walk brings their Transforms in step after.</summary>
+    static void Arrange(VerticalLayoutGroup group, Vector2 size)
     {
         var padding = group.Padding;
-        var size = RectTransform.Of(group.GameObject).Size;
         var availableWidth = size.X - padding.Left - padding.Right;
         var availableHeight = size.Y - padding.Top - padding.Bottom;
         var children = group.Transform.Children;
@@ -132,8 +174,8 @@ internal static class UiLayout
                 width = group.ChildForceExpandWidth ? availableWidth : MathF.Min(width, availableWidth);
             }
             var x = padding.Left + (availableWidth - width) * group.ChildAlignment.Horizontal();
-            rect.SetInsetAndSizeFromParentEdge(RectEdge.Top, y, height);
-            rect.SetInsetAndSizeFromParentEdge(RectEdge.Left, x, width);
+            rect.SetInsetAndSize(RectEdge.Top, y, height);
+            rect.SetInsetAndSize(RectEdge.Left, x, width);
             y += height + group.Spacing;
         }
     }

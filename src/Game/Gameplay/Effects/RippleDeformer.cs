@@ -41,6 +41,8 @@ public sealed class RippleDeformer : Component, IUnbatched
     Vector3[] displacedVertices = Array.Empty<Vector3>();
     float normalizedCurve;
     float curveValue;
+    float[] ringDistances = Array.Empty<float>();
+    (Axis Axis, float OffsetA, float OffsetB)? ringKey;
 
     /// <summary>The deformed copy, or null before the object starts.</summary>
     public Mesh? DeformedMesh => mesh;
@@ -89,11 +91,12 @@ public sealed class RippleDeformer : Component, IUnbatched
         }
         var effector = UseEffector && Effector != null && !Effector.IsDestroyed ? Effector.Transform.Position : (Vector3?)null;
         var toWorld = Transform.LocalToWorldMatrix;
+        var distances = RingDistances();
         for (var i = 0; i < restVertices.Length; i++)
         {
             var rest = restVertices[i];
             var factor = effector is { } centre ? ZoneFactor(Vector3.Distance(Vector3.Transform(rest, toWorld), centre)) : 1f;
-            displacedVertices[i] = factor == 0f ? rest : Displaced(rest, factor);
+            displacedVertices[i] = factor == 0f ? rest : Lifted(rest, Height(distances[i], factor));
         }
         mesh.Vertices = displacedVertices;
         mesh.RecalculateNormals();
@@ -109,15 +112,46 @@ public sealed class RippleDeformer : Component, IUnbatched
             Axis.Z => (rest.X, rest.Y),
             _ => (rest.X, rest.Z),
         };
+        return Lifted(rest, Height(RingDistance(across, along), factor));
+    }
+
+    float RingDistance(float across, float along)
+    {
         across += OffsetA;
         along += OffsetB;
-        var height = MathF.Sin(Frequency * MathF.Sqrt(across * across + along * along) + Phaze) * PeakMultiplier * factor;
-        return DeformAxis switch
+        return MathF.Sqrt(across * across + along * along);
+    }
+
+    float Height(float ringDistance, float factor) => MathF.Sin(Frequency * ringDistance + Phaze) * PeakMultiplier * factor;
+
+    Vector3 Lifted(Vector3 rest, float height) => DeformAxis switch
+    {
+        Axis.X => rest with { X = rest.X + height },
+        Axis.Z => rest with { Z = rest.Z + height },
+        _ => rest with { Y = rest.Y + height },
+    };
+
+    /// <summary>Each rest vertex's distance from the ring centre, worked out again only when the axis or the offsets change.</summary>
+    float[] RingDistances()
+    {
+        var key = (DeformAxis, OffsetA, OffsetB);
+        if (ringKey == key && ringDistances.Length == restVertices.Length)
         {
-            Axis.X => rest with { X = rest.X + height },
-            Axis.Z => rest with { Z = rest.Z + height },
-            _ => rest with { Y = rest.Y + height },
-        };
+            return ringDistances;
+        }
+        ringKey = key;
+        ringDistances = new float[restVertices.Length];
+        for (var i = 0; i < restVertices.Length; i++)
+        {
+            var rest = restVertices[i];
+            ringDistances[i] = DeformAxis switch
+            {
+                Axis.X => RingDistance(rest.Y, rest.Z),
+                Axis.Z => RingDistance(rest.X, rest.Y),
+                _ => RingDistance(rest.X, rest.Z),
+            };
+        }
+        return ringDistances;
     }
 
     /// <summary>How much of the ripple a vertex at distance <paramref name="e"/> from the effector shows; 0 keeps it at rest.</summary>
