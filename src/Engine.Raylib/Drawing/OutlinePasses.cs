@@ -27,6 +27,20 @@ sealed class OutlinePasses : IDisposable
     readonly MeshCache meshes = new(forOutlines: true);
     bool marksCleared;
 
+    /// <summary>The widest outline among a renderer's passes, 0 when it has none.</summary>
+    public static float WidestOutline(IReadOnlyList<Material> passes)
+    {
+        var widest = 0f;
+        for (var p = 0; p < passes.Count; p++)
+        {
+            if (IsOutlinePass(passes[p]))
+            {
+                widest = MathF.Max(widest, passes[p].GetFloat(outlineWidthId));
+            }
+        }
+        return widest;
+    }
+
     /// <summary>Whether the pass belongs to an outline (drawn here, never as a plain mesh).</summary>
     public static bool IsOutlinePass(Material pass) => pass.ShaderName.StartsWith(SHADER_PREFIX, StringComparison.Ordinal);
 

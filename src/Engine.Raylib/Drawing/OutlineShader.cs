@@ -12,6 +12,9 @@ namespace Engine.RaylibBackend.Drawing;
 /// </summary>
 sealed class OutlineShader : IDisposable
 {
+    /// <summary>How far a width of 1 pushes the outline, as a share of the depth (the vertex shader's factor).</summary>
+    public const float WIDTH_PER_DEPTH = 0.001f;
+
     const string VERTEX = """
         #version 330
         in vec3 vertexPosition;

@@ -128,7 +128,7 @@ sealed class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer renderer || !Visible(camera, renderer.GameObject) || renderer.Mesh is not { } mesh
-                || !InView(volume, renderer))
+                || !InView(volume, renderer, cameraPosition))
             {
                 continue;
             }
@@ -166,24 +166,25 @@ sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Whether the renderer's box reaches into the view. An outline is pushed out by a share of
-    /// its depth, past the box, so outlined renderers are always drawn.
+    /// Whether the renderer's box reaches into the view. An outline is pushed out past the box by
+    /// a share of its depth, so an outlined renderer's box is grown by the most its outline can
+    /// reach at the box's farthest point from the camera.
     /// </summary>
-    bool InView(in ViewVolume volume, Renderer renderer)
+    bool InView(in ViewVolume volume, Renderer renderer, Vector3 cameraPosition)
     {
-        if (!CullOutsideView || volume.Intersects(renderer.Bounds))
+        var bounds = renderer.Bounds;
+        if (!CullOutsideView || volume.Intersects(bounds))
         {
             return true;
         }
-        var passes = renderer.MaterialList;
-        for (var p = 0; p < passes.Count; p++)
+        var width = OutlinePasses.WidestOutline(renderer.MaterialList);
+        if (width <= 0f)
         {
-            if (OutlinePasses.IsOutlinePass(passes[p]))
-            {
-                return true;
-            }
+            return false;
         }
-        return false;
+        var farthest = Vector3.Distance(cameraPosition, bounds.Center) + bounds.Extents.Length();
+        var reach = farthest * width * OutlineShader.WIDTH_PER_DEPTH;
+        return volume.Intersects(bounds with { Extents = bounds.Extents + new Vector3(reach) });
     }
 
     internal static bool Visible(Camera camera, GameObject gameObject) => (camera.CullingMask & (1 << gameObject.Layer)) != 0;

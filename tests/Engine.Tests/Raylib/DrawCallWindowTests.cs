@@ -3,7 +3,11 @@ using Engine.RaylibBackend;
 
 namespace Engine.Tests.Raylib;
 
-/// <summary>The window counts the GPU draw calls of each frame: one more per box in view; nothing is counted once it closes.</summary>
+/// <summary>
+/// The window counts the GPU draw calls of each frame: one more per box in view; nothing is
+/// counted once it closes. Culling leaves out an outlined box behind the camera, and keeps one
+/// whose box lies just outside the view while its outline reaches in.
+/// </summary>
 public sealed class DrawCallWindowTests : IDisposable
 {
     public DrawCallWindowTests() => World.Reset();
@@ -21,6 +25,17 @@ public sealed class DrawCallWindowTests : IDisposable
         Assert.Null(RenderStats.DrawCalls);
     }
 
+    [WindowFact]
+    public void AnOutlinedBoxIsDrawnOnlyWhereItsOutlineCanReachTheView()
+    {
+        var none = DrawCallsWith(0);
+
+        // The view's top edge at depth 8 is at y = 8 · tan 30° ≈ 4.62: the box's lower face lies 0.18
+        // above it, and an outline of width 100 reaches about 0.85 there.
+        Assert.Equal(none, DrawCallsWith(0, outlinedAt: new Vector3(0f, 0f, -16f)));
+        Assert.True(DrawCallsWith(0, outlinedAt: new Vector3(0f, 5.3f, 0f)) > none);
+    }
+
     [Fact]
     public void NothingCountsWithoutAWindow()
     {
@@ -31,8 +46,11 @@ public sealed class DrawCallWindowTests : IDisposable
         Assert.Null(RenderStats.DrawCalls);
     }
 
-    /// <summary>The draw calls of the third frame of a scene with that many boxes, each of its own colour.</summary>
-    static int DrawCallsWith(int boxes)
+    /// <summary>
+    /// The draw calls of the third frame of a scene with that many boxes, each of its own colour,
+    /// and maybe a box with a wide outline at the given place.
+    /// </summary>
+    static int DrawCallsWith(int boxes, Vector3? outlinedAt = null)
     {
         World.Reset();
         int? seen = null;
@@ -48,6 +66,15 @@ public sealed class DrawCallWindowTests : IDisposable
                 box.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Box;
                 box.AddComponent<MeshRenderer>().SharedMaterial = new Material("Box" + i) { Color = new Color(0.2f * i, 0.5f, 0.8f) };
                 box.Transform.Position = new Vector3(i * 1.5f - 2f, 0f, 0f);
+            }
+            if (outlinedAt is { } at)
+            {
+                var outlined = new GameObject("Outlined");
+                outlined.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Box;
+                var fill = new Material("Fill", MaterialLibrary.OUTLINE_FILL_SHADER);
+                fill.SetFloat("_OutlineWidth", 100f);
+                outlined.AddComponent<MeshRenderer>().SharedMaterials = [new Material("Box"), new Material("Mask", MaterialLibrary.OUTLINE_MASK_SHADER), fill];
+                outlined.Transform.Position = at;
             }
             camera.AddComponent<FrameWatch>().Seen = calls => seen = calls;
         }, new RaylibHostOptions { Frames = 3 });
