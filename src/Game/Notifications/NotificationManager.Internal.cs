@@ -120,6 +120,10 @@ public sealed partial class NotificationManager
 
         void TakeAnswers()
         {
+            if (sending.Count == 0)
+            {
+                return;
+            }
             var answered = new List<(int id, DeliveryResult result)>();
             sending.RemoveAll(s =>
             {
