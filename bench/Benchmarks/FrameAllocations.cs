@@ -23,6 +23,8 @@ static class FrameAllocations
     const float FRAME_TIME = 1f / 60f;
     const int BOOT_FRAME_LIMIT = 600;
     const int LEVEL_FRAME_LIMIT = 60 * 300;
+    /// <summary>The tap's frame and the start screens' fades, kept apart from the driving frames.</summary>
+    const int STARTING_FRAMES = 60;
 
     public static void Run(IReadOnlyList<int> extraLevels)
     {
@@ -52,8 +54,11 @@ static class FrameAllocations
     {
         var bytes = run.Bytes;
         var worst = bytes.Max();
+        var driving = bytes.Skip(STARTING_FRAMES).ToList();
+        var worstDriving = driving.Max();
         Console.WriteLine($"{name}: {run.Outcome} after {bytes.Count} frames; {bytes.Average():0.##} B/frame mean, "
-            + $"worst {worst:N0} B (frame {bytes.IndexOf(worst)}), {100.0 * bytes.Count(b => b == 0) / bytes.Count:0.#}% of frames allocate nothing.");
+            + $"worst {worst:N0} B (frame {bytes.IndexOf(worst)}), {100.0 * bytes.Count(b => b == 0) / bytes.Count:0.#}% of frames allocate nothing; "
+            + $"after the first second: {driving.Average():0.##} B/frame mean, worst {worstDriving:N0} B (frame {STARTING_FRAMES + driving.IndexOf(worstDriving)}).");
     }
 
     /// <summary>Boots, plays the level from the tap to its end and returns each frame's bytes.</summary>
