@@ -30,7 +30,7 @@ static class FrameAllocations
     {
         var (busiest, _) = AuthoredLevels.Largest(level => level.GetComponentsInChildren<Renderer>(true).Length);
         var (longest, _) = AuthoredLevels.Largest(level => level.GetComponent<LevelLayout>()?.road?.Path.Length ?? 0f);
-        foreach (var level in extraLevels.Prepend(longest).Distinct())
+        foreach (var level in extraLevels.Prepend(longest))
         {
             Print($"Headless level {level}", PlayLevel(level, window: null));
         }

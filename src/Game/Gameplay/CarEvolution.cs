@@ -68,6 +68,8 @@ public sealed class CarEvolution : Component
     Vector3 vehicleScale;
     bool isInEvolution;
     Routine? stackRoutine;
+    /// <summary>The one wait the calling-in walk yields, its length set per person.</summary>
+    readonly WaitSeconds stackWait = new(0f);
     int stackIndex;
     CarSkid? carSkid;
 
@@ -267,7 +269,7 @@ public sealed class CarEvolution : Component
             {
                 flight.target = Transform;
             }
-            yield return new WaitSeconds(flight != null && flight.isInStation ? stackTime / 2f : stackTime);
+            yield return stackWait.For(flight != null && flight.isInStation ? stackTime / 2f : stackTime);
         }
         peopleToStack.Clear();
         stackIndex = 0;
