@@ -13,7 +13,17 @@ public sealed class WaitSeconds
 {
     public WaitSeconds(float seconds) => Seconds = seconds;
 
-    public float Seconds { get; }
+    public float Seconds { get; private set; }
+
+    /// <summary>
+    /// Sets a new length and returns this wait: the length is read when the wait is yielded, so a
+    /// routine whose waits vary can yield one instance every time instead of a new one.
+    /// </summary>
+    public WaitSeconds For(float seconds)
+    {
+        Seconds = seconds;
+        return this;
+    }
 }
 
 /// <summary>Resumes a routine after the given real (unscaled) seconds, paused or not.</summary>

@@ -28,6 +28,18 @@ public sealed class CarEvolution : Component
     /// <summary>The whoosh of the player's car growing into the next model.</summary>
     public const string EVOLVE_SOUND = "car-evolve";
 
+    // Waits hold only their length, so each fixed one is shared rather than made at every yield.
+    static readonly WaitSeconds RobDelayWait = new(ROB_DELAY);
+    static readonly WaitSeconds RobIntervalWait = new(ROB_INTERVAL);
+    static readonly WaitSeconds PulseWait = new(0.05f);
+    static readonly WaitSeconds SquashWait = new(0.2f);
+    static readonly WaitSeconds StretchWait = new(0.24f);
+    static readonly WaitSeconds ShrinkWait = new(0.1f);
+    static readonly WaitSeconds RegrowWait = new(0.13f);
+
+    /// <summary>Label texts by format and number, made once: the count changes on every person.</summary>
+    static readonly Dictionary<(string Format, int Number), string> labels = new();
+
     const string CAR_TAG = "Car";
     const string OTHER_CAR_TAG = "OtherCar";
 
@@ -56,6 +68,8 @@ public sealed class CarEvolution : Component
     Vector3 vehicleScale;
     bool isInEvolution;
     Routine? stackRoutine;
+    /// <summary>The one wait the calling-in walk yields, its length set per person.</summary>
+    readonly WaitSeconds stackWait = new(0f);
     int stackIndex;
     CarSkid? carSkid;
 
@@ -137,12 +151,22 @@ public sealed class CarEvolution : Component
         if (levelText != null)
         {
             var format = IsPlayerCar ? PLAYER_LABEL_FORMAT : OTHER_CAR_LABEL_FORMAT;
-            levelText.Text = string.Format(CultureInfo.InvariantCulture, format, peopleNum + 1);
+            levelText.Text = Label(format, peopleNum + 1);
         }
         if (changeCar)
         {
             CollectEffect(level != oldLevel, oldLevel - level);
         }
+    }
+
+    static string Label(string format, int number)
+    {
+        if (!labels.TryGetValue((format, number), out var text))
+        {
+            text = string.Format(CultureInfo.InvariantCulture, format, number);
+            labels[(format, number)] = text;
+        }
+        return text;
     }
 
     /// <summary>Starts the scale effect: a pulse, or the upgrade (negative <paramref name="increaseNum"/>) or downgrade to the current level's model.</summary>
@@ -199,7 +223,7 @@ public sealed class CarEvolution : Component
     /// </summary>
     public IEnumerator RobePeople(Transform otherCar, int num, int layerNum)
     {
-        yield return new WaitSeconds(ROB_DELAY);
+        yield return RobDelayWait;
         var bodies = Math.Min(MAX_ROBBED_BODIES, num);
         var rotation = GuideRotation(otherCar.GameObject.GetComponentInParent<CarMovement>());
         for (var i = 0; i < bodies; i++)
@@ -226,7 +250,7 @@ public sealed class CarEvolution : Component
                 }
             }
             IncreasePeople(-carried, false);
-            yield return new WaitSeconds(ROB_INTERVAL);
+            yield return RobIntervalWait;
         }
     }
 
@@ -245,7 +269,7 @@ public sealed class CarEvolution : Component
             {
                 flight.target = Transform;
             }
-            yield return new WaitSeconds(flight != null && flight.isInStation ? stackTime / 2f : stackTime);
+            yield return stackWait.For(flight != null && flight.isInStation ? stackTime / 2f : stackTime);
         }
         peopleToStack.Clear();
         stackIndex = 0;
@@ -274,7 +298,7 @@ public sealed class CarEvolution : Component
     IEnumerator Pulse()
     {
         Transform.TweenScale(scale * (1f + sizeScale), 0.05f).SetEase(Ease.InOutQuad);
-        yield return new WaitSeconds(0.05f);
+        yield return PulseWait;
         if (!isInEvolution)
         {
             Transform.KillTweens();
@@ -293,11 +317,11 @@ public sealed class CarEvolution : Component
         oldModel.Transform.LocalScale = vs;
         oldModel.Transform.TweenScale(squash, 0.2f).SetEase(Ease.OutQuad);
         TweenHeight(0f, -0.84f, 0.2f, Ease.OutQuad);
-        yield return new WaitSeconds(0.2f);
+        yield return SquashWait;
 
         oldModel.Transform.TweenScale(stretch, 0.24f).SetEase(Ease.OutQuad);
         TweenHeight(-0.84f, 4f, 0.24f, Ease.OutQuad);
-        yield return new WaitSeconds(0.24f);
+        yield return StretchWait;
 
         Play(evolutionParticle);
         oldModel.SetActive(false);
@@ -305,11 +329,11 @@ public sealed class CarEvolution : Component
         newModel.Transform.LocalScale = stretch;
         newModel.Transform.TweenScale(squash, 0.24f).SetEase(Ease.InQuad);
         TweenHeight(4f, -0.84f, 0.24f, Ease.InQuad);
-        yield return new WaitSeconds(0.24f);
+        yield return StretchWait;
 
         newModel.Transform.TweenScale(vs, 0.2f).SetEase(Ease.InQuad);
         TweenHeight(-0.84f, 0f, 0.2f, Ease.InQuad);
-        yield return new WaitSeconds(0.2f);
+        yield return SquashWait;
 
         newModel.Transform.TweenScale(vs, 0.06f).SetEase(Ease.InOutQuad);
         isInEvolution = false;
@@ -324,13 +348,13 @@ public sealed class CarEvolution : Component
 
         oldModel.Transform.LocalScale = vs;
         oldModel.Transform.TweenScale(shrunk, 0.1f).SetEase(Ease.InOutQuad);
-        yield return new WaitSeconds(0.1f);
+        yield return ShrinkWait;
 
         oldModel.SetActive(false);
         newModel.SetActive(true);
         newModel.Transform.LocalScale = shrunk;
         newModel.Transform.TweenScale(vs * 1.3f, 0.13f).SetEase(Ease.InOutQuad);
-        yield return new WaitSeconds(0.13f);
+        yield return RegrowWait;
 
         newModel.Transform.TweenScale(vs, 0.03f).SetEase(Ease.InOutQuad);
     }

@@ -78,6 +78,7 @@ public sealed class CarMovement : Component
     bool endLineSearched;
     float endLineDistance;
     float reportedProgress = -1f;
+    readonly LevelProgressChanged progressChanged = new(0f);
 
     protected override void Start()
     {
@@ -232,7 +233,8 @@ public sealed class CarMovement : Component
             return;
         }
         reportedProgress = progress;
-        GameplayLinks.Raise(new LevelProgressChanged(progress));
+        progressChanged.progress = progress;
+        GameplayLinks.Raise(progressChanged);
     }
 
     /// <summary>The end line's distance along the road, 0 when the level has none.</summary>

@@ -106,12 +106,17 @@ public sealed partial class NotificationManager
             TakeAnswers();
         }
 
+        /// <summary>Most frames await nothing; the answers' closure lives in its own method so those frames allocate nothing.</summary>
         void TakeAnswers()
         {
-            if (sending.Count == 0)
+            if (sending.Count > 0)
             {
-                return;
+                TakeCompletedAnswers();
             }
+        }
+
+        void TakeCompletedAnswers()
+        {
             var answered = new List<(int id, DeliveryResult result)>();
             sending.RemoveAll(s =>
             {

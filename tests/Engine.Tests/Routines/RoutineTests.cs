@@ -292,4 +292,24 @@ public sealed class RoutineTests : IDisposable
             new[] { "early at 2", "late at 3", "early at 4", "late at 5" },
             RoutineCalls());
     }
+
+    [Fact]
+    public void AWaitGivenANewLengthAtEachYieldWaitsThatLength()
+    {
+        var wait = new WaitSeconds(0f);
+
+        IEnumerator Varying()
+        {
+            foreach (var seconds in new[] { 0.3f, 0.1f })
+            {
+                yield return wait.For(seconds);
+                calls.Add($"after {seconds} at {Time.FrameCount}");
+            }
+        }
+
+        runner.StartRoutine(Varying());
+        Steps(5);
+
+        Assert.Equal(new[] { "after 0.3 at 3", "after 0.1 at 4" }, RoutineCalls());
+    }
 }

@@ -64,10 +64,13 @@ public sealed class Restart : IGameEvent
 {
 }
 
-/// <summary>The level's progress changed.</summary>
+/// <summary>
+/// The level's progress changed. It changes many times a level, so the car raises one instance
+/// again with the new value: listeners read it during the call and do not keep it.
+/// </summary>
 public sealed class LevelProgressChanged : IGameEvent
 {
-    public readonly float progress;
+    public float progress;
 
     public LevelProgressChanged(float progress) => this.progress = progress;
 }

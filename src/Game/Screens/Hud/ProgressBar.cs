@@ -33,7 +33,11 @@ public sealed class ProgressBar : UiElement
     Label? markerText;
     Label? currentLevel;
     Label? nextLevel;
-    Tween? fillTween;
+    // The fill eases itself on unscaled time: progress changes many times a level, and a tween each time would allocate.
+    float fillFrom;
+    float fillTo;
+    float fillElapsed;
+    bool filling;
 
     /// <summary>The marker's x from the fill's centre for a percent of a fill of the given width.</summary>
     public static float HighscoreMarkerX(int percent, float fillWidth) => percent / 100f * fillWidth - fillWidth / 2f;
@@ -60,7 +64,7 @@ public sealed class ProgressBar : UiElement
 
     void Refresh()
     {
-        fillTween?.Kill();
+        filling = false;
         fill!.FillAmount = 0f;
         if (Challenges.GetActiveChallengeIndex() is var challenge and >= 0)
         {
@@ -87,7 +91,21 @@ public sealed class ProgressBar : UiElement
 
     void OnLevelProgressChanged(LevelProgressChanged changed)
     {
-        fillTween?.Kill();
-        fillTween = fill!.TweenFillAmount(changed.progress, FILL_DURATION).SetUpdate(true);
+        fillFrom = fill!.FillAmount;
+        fillTo = changed.progress;
+        fillElapsed = 0f;
+        filling = true;
+    }
+
+    protected override void Update()
+    {
+        if (!filling)
+        {
+            return;
+        }
+        fillElapsed += Time.UnscaledDeltaTime;
+        var t = Math.Min(1f, fillElapsed / FILL_DURATION);
+        fill!.FillAmount = fillFrom + (fillTo - fillFrom) * Easing.Evaluate(Tweens.DefaultEase, t);
+        filling = t < 1f;
     }
 }

@@ -1,0 +1,38 @@
+using CrowdCruiser.Core;
+using CrowdCruiser.Gameplay;
+using CrowdCruiser.Gameplay.AutoPilot;
+using Engine;
+
+namespace Game.Tests.Scenarios;
+
+/// <summary>Managed bytes of whole frames of the real game on the headless host, the driver at the wheel.</summary>
+public sealed class FrameAllocationTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+
+    public FrameAllocationTests()
+    {
+        GameScenes.Register();
+        Assert.True(host.Boot(GameScenes.STARTUP_SCENE));
+    }
+
+    public void Dispose() => host.Dispose();
+
+    static GameManager.State State => GameManager.instance is { IsDestroyed: false } manager ? manager.GetState() : GameManager.State.NONE;
+
+    /// <summary>Past the start's effects, the car drives on, the progress bar fills and the HUD runs, and nothing is met.</summary>
+    [Theory]
+    [InlineData(1, 31, 50)]
+    public void DrivingFramesAllocateNothing(int level, int framesIn, int frames)
+    {
+        AutoPlay.Attach(AutoPlay.Plan.FOLLOW_PROGRESSION, level).timeout = float.MaxValue;
+        Assert.True(host.RunUntil(() => State == GameManager.State.PLAYING, 900));
+        host.RunFrames(framesIn);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(frames);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(GameManager.State.PLAYING, State);
+    }
+}
