@@ -210,7 +210,6 @@ public sealed class StartMenu : UiElement
             Log.Error($"The {type} bottom button \"{button.Name}\" has no Button", this);
             return;
         }
-        clickable.OnClick.RemoveAllListeners();
         clickable.OnClick.AddListener(type switch
         {
             BottomButton.RATE => OnRateButtonPressed,
