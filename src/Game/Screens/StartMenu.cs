@@ -166,7 +166,7 @@ public sealed class StartMenu : UiElement
             }
         }
         // An empty dark band at the foot of the screen only looks broken: the backdrop comes with the bar.
-        Transform.Find(BOTTOM_BAR)?.GameObject.SetActive(CanShowBottomButtons() && App.AreAdsEnabled() && App.AreBannerAdsEnabled());
+        Transform.Find(BOTTOM_BAR)?.GameObject.SetActive(CanShowBottomButtons() && AdBar.CanShowBanner());
         StartRoutine(ShowButtonsOnStart(delay));
         if (CommonUi.Config.hasStartOverlay && Transform.Find(START_OVERLAY) is { } overlay)
         {
