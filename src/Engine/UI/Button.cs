@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// A clickable UI object: a click (press and release on it) runs <see cref="OnClick"/> while the
 /// button and the canvas groups above it are interactable. Its target graphic is tinted while
-/// pressed or not interactable.
+/// pressed or not interactable. A copy starts with no listeners of its own.
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
@@ -12,7 +12,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     Graphic? targetGraphic;
 
-    public UiEvent OnClick { get; } = new();
+    public UiEvent OnClick { get; private set; } = new();
 
     public bool Interactable { get; set; } = true;
 
@@ -55,6 +55,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     }
 
     protected internal override void LateUpdate() => RefreshTint();
+
+    internal override void OnCopied(IReadOnlyDictionary<object, object> copies) => OnClick = new UiEvent();
 
     protected internal override void OnDisable()
     {

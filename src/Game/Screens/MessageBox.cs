@@ -1,3 +1,4 @@
+using CrowdCruiser.Monetization;
 using CrowdCruiser.Ui;
 using Engine;
 
@@ -23,6 +24,11 @@ public sealed class MessageBox : UiElement
     }
 
     public void Hide() => UiManagerBase.main?.Hide(this);
+
+    /// <summary>The cross-promotion video would play on beside the box, half covered by it: it waits while the box is up.</summary>
+    public override void OnShow() => NimbraAdManager.instance?.HideAd();
+
+    public override void OnHide() => NimbraAdManager.instance?.ShowAd();
 
     public override bool HandleBackButton()
     {

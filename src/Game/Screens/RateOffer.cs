@@ -1,4 +1,5 @@
 using System.Collections;
+using CrowdCruiser.Monetization;
 using CrowdCruiser.Progression;
 using CrowdCruiser.Services;
 using CrowdCruiser.Ui;
@@ -57,7 +58,11 @@ public sealed class RateOffer : UiElement
             Ui.MakeInvisible(closeButton);
         }
         StartRoutine(CloseButtonAfterDelay());
+        // As beside the notice box: the cross-promotion video waits while the box is up.
+        NimbraAdManager.instance?.HideAd();
     }
+
+    public override void OnHide() => NimbraAdManager.instance?.ShowAd();
 
     public void OnStarClicked(int index)
     {

@@ -165,6 +165,8 @@ public sealed class StartMenu : UiElement
                 ShowLock(button, locked, entries[i].lockLevel);
             }
         }
+        // An empty dark band at the foot of the screen only looks broken: the backdrop comes with the bar.
+        Transform.Find(BOTTOM_BAR)?.GameObject.SetActive(CanShowBottomButtons() && AdBar.CanShowBanner());
         StartRoutine(ShowButtonsOnStart(delay));
         if (CommonUi.Config.hasStartOverlay && Transform.Find(START_OVERLAY) is { } overlay)
         {
@@ -210,7 +212,6 @@ public sealed class StartMenu : UiElement
             Log.Error($"The {type} bottom button \"{button.Name}\" has no Button", this);
             return;
         }
-        clickable.OnClick.RemoveAllListeners();
         clickable.OnClick.AddListener(type switch
         {
             BottomButton.RATE => OnRateButtonPressed,
@@ -308,10 +309,7 @@ public sealed class StartMenu : UiElement
         }
     }
 
-    /// <summary>
-    /// Once: where the bar rests when shown, and its height. Without banner ads the bar sits on
-    /// the screen's lower edge and the backdrop kept for the banner goes.
-    /// </summary>
+    /// <summary>Once: where the bar rests when shown, and its height. Without banner ads the bar sits on the screen's lower edge.</summary>
     void MeasureButtonsBar(RectTransform bar)
     {
         if (buttonsBarHeight >= 0f)
@@ -322,7 +320,6 @@ public sealed class StartMenu : UiElement
         if (!AdBar.CanShowBanner())
         {
             buttonsBarInitialY = 0f;
-            Transform.Find(BOTTOM_BAR)?.GameObject.SetActive(false);
         }
         buttonsBarHeight = bar.SizeDelta.Y;
     }

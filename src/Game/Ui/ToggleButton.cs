@@ -69,6 +69,9 @@ public sealed class ToggleButton : Component
         GetComponent<AnimatedUiElement>()?.OnToggle();
     }
 
+    /// <summary>Each instance listens to its own button, a copy too (whose parts were found already).</summary>
+    protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(Toggle);
+
     protected override void Start()
     {
         Initialize();
@@ -89,7 +92,6 @@ public sealed class ToggleButton : Component
         offBase = FindChild(OFF_CHILD)?.GameObject;
         toggle = FindChild(TOGGLE_CHILD)?.GameObject.GetComponent<RectTransform>();
         text = FindChild(TEXT_CHILD)?.GameObject.GetComponent<Label>();
-        GetComponent<Button>()?.OnClick.AddListener(Toggle);
     }
 
     Transform? FindChild(string name)

@@ -77,6 +77,23 @@ public sealed class PointerTests : UiFixture
     }
 
     [Fact]
+    public void ACopiedButtonClicksOnlyItsOwnListeners()
+    {
+        var original = Box("Button", CanvasObject, new Vector2(-100f, 0f), new Vector2(100f, 100f)).AddComponent<Button>();
+        var calls = new List<string>();
+        original.OnClick.AddListener(() => calls.Add("original"));
+        var copy = GameObject.Instantiate(original.GameObject, CanvasObject.Transform).GetComponent<Button>()!;
+        RectTransform.Of(copy.GameObject).AnchoredPosition = new Vector2(100f, 0f);
+        copy.OnClick.AddListener(() => calls.Add("copy"));
+
+        Tap(At(100f, 0f));
+        Tap(At(-100f, 0f));
+
+        Assert.Equal(new[] { "copy", "original" }, calls);
+        Assert.Equal(1, original.OnClick.ListenerCount);
+    }
+
+    [Fact]
     public void AFailingListenerIsLoggedAndTheOthersStillRun()
     {
         var buttonObject = Box("Button", CanvasObject, Vector2.Zero, new Vector2(100f, 100f));

@@ -1,17 +1,22 @@
+using System.Numerics;
 using CrowdCruiser.Core;
 using CrowdCruiser.Events.Progression;
 using CrowdCruiser.Gameplay;
+using CrowdCruiser.Persistence;
 using CrowdCruiser.Progression;
 using CrowdCruiser.Screens;
+using CrowdCruiser.Services;
 using Engine;
 using AutoPilot = CrowdCruiser.Gameplay.AutoPilot.AutoPilot;
 
 namespace Game.Tests.Scenarios;
 
 /// <summary>
-/// The real game on the headless host: the challenges screen is opened, challenge #1 is started
-/// with taps on its entry and its box's start button, the driver wins it, and the screen comes
-/// back after the win with the challenge finished and the next one open; the wheel scrolls it.
+/// The real game on the headless host: the challenges screen is opened (by the manager, or by
+/// taps from the start screen after sound was switched off in the settings and a level was
+/// started and restarted), challenge #1 is started with taps on its entry and its box's start
+/// button, the driver wins it, and the screen comes back after the win with the challenge
+/// finished and the next one open; the wheel scrolls it.
 /// </summary>
 public sealed class ChallengesScenarioTests : IDisposable
 {
@@ -30,14 +35,25 @@ public sealed class ChallengesScenarioTests : IDisposable
         driver.AddComponent<DoNotDestroyOnLoad>();
         pilot = driver.AddComponent<AutoPilot>();
         pilot.Enabled = false;
+    }
+
+    public void Dispose() => host.Dispose();
+
+    /// <summary>Runs the boot to the first level's start screen, at the given level as the launcher's --level does.</summary>
+    void ReadyToPlay(int level = 1)
+    {
+        if (level > 1)
+        {
+            var start = new GameObject(StartingLevel.STEP_NAME);
+            start.AddComponent<DoNotDestroyOnLoad>();
+            start.AddComponent<StartingLevel>().level = level;
+        }
         host.RunFrame();
         EventManager.instance!.AddListener<LoadLevel>(this, loads.Add);
         Assert.True(host.RunUntil(() => State == GameManager.State.READY_TO_PLAY, 600));
         // The overlay that hid the scene load fades out and takes touches until it has.
         Assert.True(host.RunUntil(() => World.FindObjectOfType<TransitionOverlay>() is not { CanvasEnabled: true }, host.FramesFor(1f)));
     }
-
-    public void Dispose() => host.Dispose();
 
     static GameManager.State State => GameManager.instance is { IsDestroyed: false } manager ? manager.GetState() : GameManager.State.NONE;
 
@@ -64,6 +80,7 @@ public sealed class ChallengesScenarioTests : IDisposable
     [Fact]
     public void AChallengeStartedFromTheScreenAndWonShowsFinishedInTheList()
     {
+        ReadyToPlay();
         Ui.Invoke(nameof(UiManager.ShowChallengesMenu));
         Assert.True(host.RunUntil(() => Up(Entry(0, ChallengesMenu.ENTRY_BUTTON)), host.FramesFor(2f)));
         Assert.True(Part(Entry(1, ChallengesMenu.LOCK)).ActiveSelf);
@@ -76,6 +93,59 @@ public sealed class ChallengesScenarioTests : IDisposable
 
         Assert.True(host.RunUntil(() => State == GameManager.State.READY_TO_PLAY && loads.Count > 1, host.FramesFor(5f)));
         Assert.Equal((LevelManager.LevelType.CHALLENGE, 1), (loads[^1].levelType, loads[^1].levelNumber));
+        WinAndBackToTheList();
+
+        host.RunSeconds(1f);
+        host.Scroll(Centre(Part(ChallengesMenu.SCROLL_RECT)), -2f);
+        host.RunFrame();
+        Assert.True(RectTransform.Of(Part(ChallengesMenu.SCROLL_RECT + "/" + ChallengesMenu.LIST_PARENT)).AnchoredPosition.Y > 0f, "the wheel scrolls the list");
+        Assert.DoesNotContain(Log.History, LogProblems.IsUnexpected);
+    }
+
+    [Fact]
+    public void TheStartScreensButtonsLeadThroughTheSettingsIntoALevelAndThroughTheChallengesToAWin()
+    {
+        ReadyToPlay(CommonUi.Config.startMenuBottomButtons.Single(e => e.type == BottomButton.CHALLENGE).lockLevel);
+        var startMenu = Ui.Get<StartMenu>()!;
+        // The bar's wait and slide are over.
+        host.RunSeconds(1f);
+
+        TapAndWait(startMenu.Transform.Find(StartMenu.SETTINGS_BUTTON)!.GameObject);
+        var settings = Ui.Get<SettingsMenu>()!;
+        Assert.Contains(settings, Ui.Stack);
+        TapAndWait(settings.Transform.Find(SettingsMenu.ButtonPath(SettingsMenu.SOUND_ROW, SettingsMenu.SOUND_BUTTON))!.GameObject);
+        Assert.False(Preferences.instance!.IsSoundOn());
+        Assert.Equal(0f, SfxManager.GetMasterVolume());
+        TapAndWait(settings.Transform.Find(SettingsMenu.PANEL + "/" + SettingsMenu.CLOSE_BUTTON)!.GameObject);
+        Assert.DoesNotContain(settings, Ui.Stack);
+        host.Tap(new Vector2(Screen.Width / 2f, Screen.Height * 0.6f));
+        Assert.True(host.RunUntil(() => State == GameManager.State.PLAYING, host.FramesFor(1f)));
+
+        // Back to the start screen by the HUD's restart button, then into the challenges by the bar's tile.
+        var restart = Ui.canvas!.Transform.Find(nameof(InGameMenu) + "/" + InGameMenu.RESTART_BUTTON)!.GameObject;
+        Assert.True(host.RunUntil(() => CrowdCruiser.Ui.Ui.IsActive(restart), host.FramesFor(2f)));
+        TapAndWait(restart);
+        Assert.True(host.RunUntil(() => State == GameManager.State.READY_TO_PLAY, host.FramesFor(5f)));
+        host.RunSeconds(1f);
+        var tile = startMenu.GetBottomButton(CommonUi.Config.startMenuBottomButtons.FindIndex(e => e.type == BottomButton.CHALLENGE))!;
+        TapAndWait(tile);
+        Assert.Contains(Menu, Ui.Stack);
+        Assert.True(host.RunUntil(() => Up(Entry(0, ChallengesMenu.ENTRY_BUTTON)), host.FramesFor(2f)));
+        Tap(Entry(0, ChallengesMenu.ENTRY_BUTTON));
+        var start = ChallengesMenu.CHALLENGE_BOX + "/" + ChallengesMenu.START_PATH;
+        Assert.True(host.RunUntil(() => Up(start), host.FramesFor(2f)));
+        Tap(start);
+
+        Assert.True(host.RunUntil(() => State == GameManager.State.READY_TO_PLAY && loads[^1].levelType == LevelManager.LevelType.CHALLENGE, host.FramesFor(5f)));
+        Assert.Equal(1, loads[^1].levelNumber);
+        WinAndBackToTheList();
+        Assert.False(Preferences.instance.IsSoundOn());
+        Assert.DoesNotContain(Log.History, LogProblems.IsUnexpected);
+    }
+
+    /// <summary>The driver wins the challenge; the win screen is left by a tap and the list shows it finished and the next one open.</summary>
+    void WinAndBackToTheList()
+    {
         pilot.Enabled = true;
         Assert.True(host.RunUntil(() => State is GameManager.State.WON or GameManager.State.FAILED, host.FramesFor(LEVEL_TIME_LIMIT)));
         Assert.Equal(GameManager.State.WON, State);
@@ -93,17 +163,17 @@ public sealed class ChallengesScenarioTests : IDisposable
         Assert.True(Part(Entry(0, ChallengesMenu.CHECK_MARK)).ActiveSelf);
         Assert.False(Part(Entry(1, ChallengesMenu.LOCK)).ActiveSelf);
         Assert.False(Ui.CanStartGame());
+    }
 
-        host.RunSeconds(1f);
-        host.Scroll(Centre(Part(ChallengesMenu.SCROLL_RECT)), -2f);
-        host.RunFrame();
-        Assert.True(RectTransform.Of(Part(ChallengesMenu.SCROLL_RECT + "/" + ChallengesMenu.LIST_PARENT)).AnchoredPosition.Y > 0f, "the wheel scrolls the list");
-        Assert.DoesNotContain(Log.History, LogProblems.IsUnexpected);
+    void TapAndWait(GameObject target)
+    {
+        host.Tap(Centre(target));
+        host.RunSeconds(0.3f);
     }
 
     static GameObject WinButton(string name) => Ui.canvas!.Transform.Find(nameof(WinMenu) + "/" + name)!.GameObject;
 
-    static System.Numerics.Vector2 Centre(GameObject gameObject) => RectTransform.Of(gameObject).GetScreenRect().Center;
+    static Vector2 Centre(GameObject gameObject) => RectTransform.Of(gameObject).GetScreenRect().Center;
 
     /// <summary>The button is what a tap at its centre reaches.</summary>
     static bool UnderTheFinger(string name)

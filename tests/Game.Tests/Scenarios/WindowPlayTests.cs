@@ -36,11 +36,15 @@ public sealed class WindowPlayTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "crowd-cruiser-play-" + Guid.NewGuid().ToString("N"));
 
+    // The launcher moves the data folder to --data-dir for the rest of the process: later tests get theirs back.
+    readonly string previousDataPath = Application.PersistentDataPath;
+
     public WindowPlayTests() => World.Reset();
 
     public void Dispose()
     {
         World.Reset();
+        Application.PersistentDataPath = previousDataPath;
         if (Directory.Exists(folder))
         {
             Directory.Delete(folder, true);

@@ -24,16 +24,21 @@ public sealed class StartMenuLookWindowTests : IDisposable
 
     readonly int frameRate = Application.TargetFrameRate;
 
+    readonly string previousDataPath = Application.PersistentDataPath;
+
     // The bar rests on the banner strip only while banner ads may show: no other test's app record may linger.
+    // The progress is read from a data folder of the test's own, never one another test left.
     public StartMenuLookWindowTests()
     {
         World.Reset();
         App.CurrentConfig = new AppConfig();
+        Application.PersistentDataPath = Path.Combine(folder, "data");
     }
 
     public void Dispose()
     {
         Application.TargetFrameRate = frameRate;
+        Application.PersistentDataPath = previousDataPath;
         App.CurrentConfig = new AppConfig();
         World.Reset();
         UiManagerBase.main = null;
@@ -97,16 +102,21 @@ public sealed class StartMenuLookWindowTests : IDisposable
                 new BottomButtonData { type = BottomButton.REWARD, lockLevel = 40 },
             ],
         };
-        var levels = managers.AddComponent<LevelManager>();
-        levels.config = new ProgressionConfig { commonLevelCount = 20 };
-        levels.commonLevelNumber = 25;
+        managers.AddComponent<LevelManager>().config = new ProgressionConfig { commonLevelCount = 20 };
         UiSceneLayout.Build();
         new GameObject("Scene").AddComponent<LevelStart>();
     }
 
-    /// <summary>Once the UI has started: a level is ready, and the start screen comes up as the manager shows it.</summary>
+    /// <summary>
+    /// Once the progress has been read and the UI has started: level 25 is ready, and the start
+    /// screen comes up as the manager shows it.
+    /// </summary>
     sealed class LevelStart : Component
     {
-        protected override void Start() => EventManager.instance!.Call<CrowdCruiser.Events.Core.Init>();
+        protected override void Start()
+        {
+            LevelManager.instance!.commonLevelNumber = 25;
+            EventManager.instance!.Call<CrowdCruiser.Events.Core.Init>();
+        }
     }
 }

@@ -205,7 +205,7 @@ public sealed class StartMenuTests : BusFixture
     [Theory]
     [InlineData(5, true)]
     [InlineData(2, false)]
-    public void AtLevelStartTheMenuShowsAndItsBarSlidesInAfterItsDelayFromTheMinimumLevel(int level, bool slides)
+    public void AtLevelStartTheMenuShowsAndItsBarSlidesInAfterItsDelayFromTheMinimumLevelWithItsBackdrop(int level, bool slides)
     {
         InitScene(level);
 
@@ -215,6 +215,7 @@ public sealed class StartMenuTests : BusFixture
         Assert.Equal(HiddenY, BarY);
         Run(FRAME + StartMenu.BAR_SLIDE_DURATION + 0.1f);
         Assert.Equal(slides ? REST_Y : HiddenY, BarY, 0.01f);
+        Assert.Equal(slides, Menu.Transform.Find(StartMenu.BOTTOM_BAR)!.GameObject.ActiveSelf);
     }
 
     [Fact]

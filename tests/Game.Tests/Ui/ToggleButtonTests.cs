@@ -70,4 +70,19 @@ public sealed class ToggleButtonTests : UiFixture
 
         AssertOn(false);
     }
+
+    [Fact]
+    public void ACopyFlipsOnlyItself()
+    {
+        PointerAtCentre(false);
+        var copy = GameObject.Instantiate(toggle.GameObject, CanvasObject.Transform).GetComponent<ToggleButton>()!;
+        RectTransform.Of(toggle.GameObject).AnchoredPosition = new Vector2(0f, 200f);
+        PointerAtCentre(false);
+
+        PointerAtCentre(true);
+        PointerAtCentre(false);
+
+        Assert.False(copy.IsOn());
+        AssertOn(true);
+    }
 }

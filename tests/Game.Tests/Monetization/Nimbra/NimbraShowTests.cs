@@ -2,6 +2,8 @@ using CrowdCruiser.Core;
 using CrowdCruiser.Events.Core;
 using CrowdCruiser.Events.Progression;
 using CrowdCruiser.Monetization;
+using CrowdCruiser.Screens;
+using CrowdCruiser.Ui;
 using CrowdCruiser.Services;
 using Engine;
 using Game.Tests.Services;
@@ -105,6 +107,25 @@ public sealed class NimbraShowTests : NimbraFixture
         Assert.Equal((0f, true), (view.CanvasGroup.Alpha, view.GameObject.ActiveSelf));
         Manager.ShowAd();
         Assert.Equal((1f, true), (view.CanvasGroup.Alpha, view.GameObject.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(nameof(MessageBox))]
+    [InlineData(nameof(RateOffer))]
+    public void ABoxOverTheStartScreenHidesTheAdWhileItIsUp(string box)
+    {
+        StartShipped(("a.webm", "com.zelmar.a", 1));
+        var canvas = view.Transform.Parent!.GameObject;
+        UiElement screen = box == nameof(MessageBox)
+            ? MessageBoxLayout.Build(canvas).GetComponent<MessageBox>()!
+            : RateOfferLayout.Build(canvas).GetComponent<RateOffer>()!;
+        Events.Call<Init>();
+        RunSeconds(0.5f);
+
+        screen.OnShow();
+        Assert.Equal((0f, true), (view.CanvasGroup.Alpha, view.GameObject.ActiveSelf));
+        screen.OnHide();
+        Assert.Equal(1f, view.CanvasGroup.Alpha);
     }
 
     [Fact]
