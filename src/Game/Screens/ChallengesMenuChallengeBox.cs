@@ -37,10 +37,10 @@ public sealed class ChallengesMenuChallengeBox : Component
 
     protected override void Awake()
     {
-        title = Find<Label>(ChallengesMenu.TITLE_PATH);
-        description = Find<Label>(ChallengesMenu.BOX + "/" + ChallengesMenu.DESCRIPTION);
-        start = Find<Button>(ChallengesMenu.START_PATH);
-        if (Find<Button>(ChallengesMenu.CLOSE_PATH) is { } close)
+        title = EndScreen.Find<Label>(this, ChallengesMenu.TITLE_PATH);
+        description = EndScreen.Find<Label>(this, ChallengesMenu.BOX + "/" + ChallengesMenu.DESCRIPTION);
+        start = EndScreen.Find<Button>(this, ChallengesMenu.START_PATH);
+        if (EndScreen.Find<Button>(this, ChallengesMenu.CLOSE_PATH) is { } close)
         {
             close.OnClick.AddListener(() => GetComponentInParent<ChallengesMenu>()?.OnChallengeBoxCancelPressed());
         }
@@ -57,15 +57,5 @@ public sealed class ChallengesMenuChallengeBox : Component
             Log.Error($"The description of challenge #{challengeIndex + 1} could not be read ({e.Message}); the box shows none.", this);
             return "";
         }
-    }
-
-    T? Find<T>(string path) where T : Component
-    {
-        var found = Transform.Find(path)?.GameObject.GetComponent<T>();
-        if (found == null)
-        {
-            Log.Error($"UI object \"{path}\" not found", this);
-        }
-        return found;
     }
 }

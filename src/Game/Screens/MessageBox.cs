@@ -36,12 +36,5 @@ public sealed class MessageBox : UiElement
         return true;
     }
 
-    protected override void Awake()
-    {
-        text = Transform.Find(BOX + "/" + TEXT)?.GameObject.GetComponent<Label>();
-        if (text == null)
-        {
-            Log.Error($"UI object \"{BOX}/{TEXT}\" not found", this);
-        }
-    }
+    protected override void Awake() => text = EndScreen.Find<Label>(this, BOX + "/" + TEXT);
 }

@@ -133,14 +133,5 @@ public sealed class SettingsMenu : UiElement
         NotificationsPreferenceChanged();
     }
 
-    ToggleButton? FindToggle(string row, string button)
-    {
-        var path = ButtonPath(row, button);
-        var toggle = Transform.Find(path)?.GameObject.GetComponent<ToggleButton>();
-        if (toggle == null)
-        {
-            Log.Error($"UI object \"{path}\" not found", this);
-        }
-        return toggle;
-    }
+    ToggleButton? FindToggle(string row, string button) => EndScreen.Find<ToggleButton>(this, ButtonPath(row, button));
 }
