@@ -221,6 +221,15 @@ public static class UiStyle
         return button;
     }
 
+    /// <summary>Lets a button squeeze under the finger and spring back when it is let go.</summary>
+    public static AnimatedUiElement Squeezable(GameObject button)
+    {
+        var animated = button.AddComponent<AnimatedUiElement>();
+        animated.clickable = true;
+        button.AddComponent<AnimatedUiElement.ClickHandler>();
+        return animated;
+    }
+
     /// <summary>A round button of <see cref="ROUND_BUTTON"/> with a glyph (see <see cref="UiGlyphs"/>) as its child "Icon".</summary>
     public static GameObject RoundButton(GameObject parent, string name, string glyph, ButtonLook look)
     {

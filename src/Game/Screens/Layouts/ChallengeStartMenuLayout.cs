@@ -34,9 +34,7 @@ public static class ChallengeStartMenuLayout
         var home = UiStyle.RoundButton(root, ChallengeStartMenu.HOME_BUTTON, UiGlyphs.HOME, UiStyle.BlueButton)
             .Place(UiAlignment.TopLeft, new Vector2(SIDE, ROW_1 - UiStyle.ROUND_BUTTON / 2f), new Vector2(UiStyle.ROUND_BUTTON));
         home.AddComponent<SafeAreaUiElement>();
-        var animated = home.AddComponent<AnimatedUiElement>();
-        animated.clickable = true;
-        home.AddComponent<AnimatedUiElement.ClickHandler>();
+        UiStyle.Squeezable(home);
     }
 
     static void Card(GameObject root)

@@ -64,7 +64,7 @@ public static class ChallengesMenuLayout
         var back = UiStyle.RoundButton(header, ChallengesMenu.BACK_BUTTON, UiGlyphs.BACK, UiStyle.WhiteButton)
             .Place(UiAlignment.MiddleLeft, new Vector2(SIDE, 0f), new Vector2(UiStyle.ROUND_BUTTON));
         back.AddComponent<SafeAreaUiElement>();
-        Clickable(back);
+        UiStyle.Squeezable(back);
 
         var title = UiStyle.Label(header, ChallengesMenu.HEADER_TITLE, ChallengesMenu.SCREEN_TITLE, UiStyle.Header)
             .Place(UiAlignment.MiddleCenter, Vector2.Zero, new Vector2(EntrySize.X - 2f * UiStyle.ROUND_BUTTON, UiStyle.HEADER_SIZE * 1.3f));
@@ -122,7 +122,7 @@ public static class ChallengesMenuLayout
         var button = entry.AddComponent<Button>();
         button.TargetGraphic = face.GetComponent<Image>();
         button.PressedColor = new Color(UiStyle.PRESSED_SHADE, UiStyle.PRESSED_SHADE, UiStyle.PRESSED_SHADE);
-        Clickable(entry);
+        UiStyle.Squeezable(entry);
 
         UiStyle.Icon(entry, ChallengesMenu.LOCK, UiGlyphs.LOCK, UiStyle.TILE_GLYPH, UiStyle.White, outlined: true)
             .Place(UiAlignment.MiddleCenter, Vector2.Zero, new Vector2(UiStyle.TILE_GLYPH * 1.3f));
@@ -164,12 +164,12 @@ public static class ChallengesMenuLayout
 
         var close = UiStyle.RoundButton(box, ChallengesMenu.CLOSE, UiGlyphs.CLOSE, UiStyle.RedButton)
             .Place(UiAlignment.TopRight, new Vector2(-UiStyle.CLOSE_BUTTON / 2f + UiStyle.SPACING, -UiStyle.CLOSE_BUTTON / 2f + UiStyle.SPACING), new Vector2(UiStyle.CLOSE_BUTTON));
-        Clickable(close);
+        UiStyle.Squeezable(close);
 
         var buttons = new GameObject(ChallengesMenu.BUTTONS, box.Transform)
             .Place(UiAlignment.BottomCenter, new Vector2(0f, BUTTONS_BOTTOM), UiStyle.StartButton);
         var start = UiStyle.Button(buttons, ChallengesMenu.START, startText, startLook).Stretch();
-        Clickable(start).importance = AnimatedUiElement.Importance.HIGH;
+        UiStyle.Squeezable(start).importance = AnimatedUiElement.Importance.HIGH;
         return holder;
     }
 
@@ -183,14 +183,6 @@ public static class ChallengesMenuLayout
         text.OffsetMin += new Vector2(UNLOCK_ICON_OFFSET / 2f, 0f);
         UiStyle.Icon(start, UiStyle.ICON_CHILD, UiGlyphs.VIDEO, UiStyle.ROUND_GLYPH, UiStyle.Ink)
             .Place(UiAlignment.MiddleLeft, new Vector2(UNLOCK_ICON_OFFSET / 2f, UiStyle.LIP_HEIGHT / 2f), new Vector2(UiStyle.ROUND_GLYPH * 1.5f));
-    }
-
-    static AnimatedUiElement Clickable(GameObject button)
-    {
-        var animated = button.AddComponent<AnimatedUiElement>();
-        animated.clickable = true;
-        button.AddComponent<AnimatedUiElement.ClickHandler>();
-        return animated;
     }
 
     static GameObject Layer(GameObject parent, string name, Color color, float radius)

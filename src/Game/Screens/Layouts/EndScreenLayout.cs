@@ -107,9 +107,7 @@ public static class EndScreenLayout
     /// <summary>Pops in when its screen asks, squeezes and clicks under the finger, and calls <paramref name="pressed"/>.</summary>
     public static void Pressable(GameObject button, Action pressed)
     {
-        var animated = button.AddComponent<AnimatedUiElement>();
-        animated.clickable = true;
-        button.AddComponent<AnimatedUiElement.ClickHandler>();
+        UiStyle.Squeezable(button);
         button.GetComponent<Button>()!.OnClick.AddListener(pressed);
     }
 

@@ -302,8 +302,6 @@ public static class HudLayout
     static void Pressable(GameObject button)
     {
         button.AddComponent<SafeAreaUiElement>();
-        var animated = button.AddComponent<AnimatedUiElement>();
-        animated.clickable = true;
-        button.AddComponent<AnimatedUiElement.ClickHandler>();
+        UiStyle.Squeezable(button);
     }
 }

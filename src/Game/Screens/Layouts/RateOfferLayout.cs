@@ -71,9 +71,7 @@ public static class RateOfferLayout
     {
         var button = UiStyle.Button(box, RateOffer.RATE_BUTTON, "Rate", UiStyle.GreenButton)
             .Place(UiAlignment.TopCenter, new Vector2(0f, RATE_Y - RateButtonSize.Y / 2f), RateButtonSize);
-        var animated = button.AddComponent<AnimatedUiElement>();
-        animated.clickable = true;
-        button.AddComponent<AnimatedUiElement.ClickHandler>();
+        UiStyle.Squeezable(button);
 
         var mask = new GameObject(RateOffer.LIGHT_MASK, button.Transform).Stretch();
         var rect = RectTransform.Of(mask);

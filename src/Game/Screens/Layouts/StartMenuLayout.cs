@@ -90,7 +90,7 @@ public static class StartMenuLayout
         var button = UiStyle.RoundButton(root, name, glyph, UiStyle.BlueButton)
             .Place(UiAlignment.TopLeft, new Vector2(SIDE, centreY - UiStyle.ROUND_BUTTON / 2f), new Vector2(UiStyle.ROUND_BUTTON));
         button.AddComponent<SafeAreaUiElement>();
-        Pressable(button);
+        UiStyle.Squeezable(button);
     }
 
     /// <summary>The backdrop over the banner strip. It takes no touches: the lower part of the screen is where a thumb taps to start.</summary>
@@ -156,7 +156,7 @@ public static class StartMenuLayout
         button.TargetGraphic = face;
         button.PressedColor = new Color(UiStyle.PRESSED_SHADE, UiStyle.PRESSED_SHADE, UiStyle.PRESSED_SHADE);
         tile.AddComponent<StartMenuBottomButton>();
-        Pressable(tile);
+        UiStyle.Squeezable(tile);
         return tile;
     }
 
@@ -179,12 +179,5 @@ public static class StartMenuLayout
             .Place(UiAlignment.MiddleCenter, new Vector2(0f, TILE_CAPTION_Y), new Vector2(UiStyle.Tile.X, TileCaption.Size * 1.3f));
         caption.GetComponent<Label>()!.WordWrap = false;
         return caption;
-    }
-
-    static void Pressable(GameObject button)
-    {
-        var animated = button.AddComponent<AnimatedUiElement>();
-        animated.clickable = true;
-        button.AddComponent<AnimatedUiElement.ClickHandler>();
     }
 }
