@@ -71,10 +71,7 @@ public sealed class SimulatedAdLookWindowTests : IDisposable
         var code = RaylibHost.Run(() =>
         {
             World.CreateLoadedScene("AdLook");
-            var backdrop = new GameObject("Backdrop");
-            backdrop.AddComponent<Canvas>().SortingOrder = -1;
-            backdrop.AddComponent<CanvasScaler>();
-            UiStyle.Panel(backdrop, "Road", Vector2.Zero, Road, 0f).Stretch();
+            Backdrop(grass: false);
             var provider = new GameObject("Ads").AddComponent<SimulatedAdProvider>();
             provider.settings = new SimulatedAdSettings { loadDelay = 0f };
             show(provider);

@@ -60,10 +60,7 @@ public sealed class InventoryEffectsLookWindowTests : IDisposable
     static void BuildBoard()
     {
         World.CreateLoadedScene("GemsLook");
-        var backdrop = new GameObject("Backdrop");
-        backdrop.AddComponent<Canvas>().SortingOrder = -1;
-        backdrop.AddComponent<CanvasScaler>();
-        UiStyle.Panel(backdrop, "Road", Vector2.Zero, Road, 0f).Stretch();
+        Backdrop(grass: false);
 
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();

@@ -4,9 +4,7 @@ using CrowdCruiser.Progression;
 using CrowdCruiser.Screens;
 using CrowdCruiser.Ui;
 using Engine;
-using Engine.RaylibBackend;
 using Game.Tests.Scenarios;
-using RlColor = Raylib_cs.Color;
 using static Game.Tests.Ui.LookBoard;
 
 namespace Game.Tests.Screens;
@@ -55,43 +53,21 @@ public sealed class StartMenuLookWindowTests : IDisposable
 
         // A second and a half at 60 frames a second: the bar's delay and slide, in real time, are long over.
         Application.TargetFrameRate = 60;
-        var code = RaylibHost.Run(BuildBoard, new RaylibHostOptions { Frames = 90, CapturePath = capture });
+        // Beside each tile's glyph, under its shine: the first tile and the third.
+        var pixels = CaptureAt(BuildBoard, 90, capture,
+            new Vector2(CANVAS_WIDTH / 2f - TILE_STEP * 1.5f - 40f, TILE_Y + 8f),
+            new Vector2(CANVAS_WIDTH / 2f + TILE_STEP * 0.5f - 40f, TILE_Y + 8f));
 
-        Assert.Equal(0, code);
-        var image = Raylib_cs.Raylib.LoadImage(capture);
-        try
-        {
-            Assert.Equal((540, 960), (image.Width, image.Height));
-            // Beside each tile's glyph, under its shine: the first tile and the third.
-            var rate = Pixel(image, new Vector2(CANVAS_WIDTH / 2f - TILE_STEP * 1.5f - 40f, TILE_Y + 8f));
-            Assert.True(Near(rate, App.GetSignatureColor(), 12), $"the rate tile is {rate}");
-            var skins = Pixel(image, new Vector2(CANVAS_WIDTH / 2f + TILE_STEP * 0.5f - 40f, TILE_Y + 8f));
-            Assert.True(Near(skins, UiStyle.GreyDark, 12), $"the locked skins tile is {skins}");
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
+        Assert.True(Near(pixels[0], App.GetSignatureColor(), 12), $"the rate tile is {pixels[0]}");
+        Assert.True(Near(pixels[1], UiStyle.GreyDark, 12), $"the locked skins tile is {pixels[1]}");
     }
-
-    static RlColor Pixel(Raylib_cs.Image image, Vector2 at) =>
-        Raylib_cs.Raylib.GetImageColor(image, (int)MathF.Round(at.X * PIXELS_PER_UNIT), (int)MathF.Round(at.Y * PIXELS_PER_UNIT));
 
     static void BuildBoard()
     {
         World.CreateLoadedScene("StartLook");
-        var backdrop = new GameObject("Backdrop");
-        backdrop.AddComponent<Canvas>().SortingOrder = -1;
-        backdrop.AddComponent<CanvasScaler>();
-        UiStyle.Panel(backdrop, "Grass", Vector2.Zero, Grass, 0f).Stretch();
-        var road = RectTransform.Of(UiStyle.Panel(backdrop, "Road", Vector2.Zero, Road, 0f).Stretch());
-        road.OffsetMin = new Vector2(120f, 0f);
-        road.OffsetMax = new Vector2(-120f, 0f);
+        Backdrop();
 
-        var managers = new GameObject("Managers");
-        managers.AddComponent<EventManager>();
-        managers.AddComponent<MessageManager>();
-        managers.AddComponent<GameTime>();
+        var managers = Managers();
         managers.AddComponent<CommonUi>().config = new CommonUiConfig
         {
             startMenuBottomButtons =

@@ -6,7 +6,6 @@ using CrowdCruiser.Progression;
 using CrowdCruiser.Screens;
 using CrowdCruiser.Ui;
 using Engine;
-using Engine.RaylibBackend;
 using Game.Tests.Scenarios;
 using RlColor = Raylib_cs.Color;
 using static Game.Tests.Ui.LookBoard;
@@ -59,38 +58,15 @@ public sealed class EndScreensLookWindowTests : IDisposable
         Assert.True(Near(pixel, UiStyle.Gold, 40), $"the claim button is {pixel}");
     }
 
-    RlColor Capture(string screen, int frames, Vector2 at)
-    {
-        var capture = Path.Combine(folder, screen + ".png");
-        var code = RaylibHost.Run(() => BuildBoard(screen), new RaylibHostOptions { Frames = frames, CapturePath = capture });
-        Assert.Equal(0, code);
-        var image = Raylib_cs.Raylib.LoadImage(capture);
-        try
-        {
-            Assert.Equal((540, 960), (image.Width, image.Height));
-            return Raylib_cs.Raylib.GetImageColor(image, (int)MathF.Round(at.X * PIXELS_PER_UNIT), (int)MathF.Round(at.Y * PIXELS_PER_UNIT));
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
-    }
+    RlColor Capture(string screen, int frames, Vector2 at) =>
+        CaptureAt(() => BuildBoard(screen), frames, Path.Combine(folder, screen + ".png"), at)[0];
 
     static void BuildBoard(string screen)
     {
         World.CreateLoadedScene("EndLook");
-        var backdrop = new GameObject("Backdrop");
-        backdrop.AddComponent<Canvas>().SortingOrder = -1;
-        backdrop.AddComponent<CanvasScaler>();
-        UiStyle.Panel(backdrop, "Grass", Vector2.Zero, Grass, 0f).Stretch();
-        var road = RectTransform.Of(UiStyle.Panel(backdrop, "Road", Vector2.Zero, Road, 0f).Stretch());
-        road.OffsetMin = new Vector2(120f, 0f);
-        road.OffsetMax = new Vector2(-120f, 0f);
+        Backdrop();
 
-        var managers = new GameObject("Managers");
-        managers.AddComponent<EventManager>();
-        managers.AddComponent<MessageManager>();
-        managers.AddComponent<GameTime>();
+        var managers = Managers();
         var levels = managers.AddComponent<LevelManager>();
         levels.config = new ProgressionConfig { commonLevelCount = 20 };
         levels.commonLevelNumber = 8;

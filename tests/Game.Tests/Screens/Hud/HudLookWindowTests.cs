@@ -57,13 +57,7 @@ public sealed class HudLookWindowTests : IDisposable
     static void BuildBoard()
     {
         World.CreateLoadedScene("HudLook");
-        var backdrop = new GameObject("Backdrop");
-        backdrop.AddComponent<Canvas>().SortingOrder = -1;
-        backdrop.AddComponent<CanvasScaler>();
-        UiStyle.Panel(backdrop, "Grass", Vector2.Zero, Grass, 0f).Stretch();
-        var road = RectTransform.Of(UiStyle.Panel(backdrop, "Road", Vector2.Zero, Road, 0f).Stretch());
-        road.OffsetMin = new Vector2(120f, 0f);
-        road.OffsetMax = new Vector2(-120f, 0f);
+        Backdrop();
 
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();

@@ -6,7 +6,6 @@ using CrowdCruiser.Progression;
 using CrowdCruiser.Screens;
 using CrowdCruiser.Ui;
 using Engine;
-using Engine.RaylibBackend;
 using Game.Tests.Scenarios;
 using RlColor = Raylib_cs.Color;
 using static Game.Tests.Ui.LookBoard;
@@ -82,35 +81,15 @@ public sealed class MenusLookWindowTests : IDisposable
         World.Reset();
         UiManagerBase.main = null;
         var capture = Path.Combine(folder, board + ".png");
-        var code = RaylibHost.Run(() => BuildBoard(board), new RaylibHostOptions { Frames = 90, CapturePath = capture });
-        Assert.Equal(0, code);
-        var image = Raylib_cs.Raylib.LoadImage(capture);
-        try
-        {
-            Assert.Equal((540, 960), (image.Width, image.Height));
-            return points.Select(at => Raylib_cs.Raylib.GetImageColor(image, (int)MathF.Round(at.X * PIXELS_PER_UNIT), (int)MathF.Round(at.Y * PIXELS_PER_UNIT))).ToArray();
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
+        return CaptureAt(() => BuildBoard(board), 90, capture, points);
     }
 
     static void BuildBoard(string board)
     {
         World.CreateLoadedScene("MenusLook");
-        var backdrop = new GameObject("Backdrop");
-        backdrop.AddComponent<Canvas>().SortingOrder = -1;
-        backdrop.AddComponent<CanvasScaler>();
-        UiStyle.Panel(backdrop, "Grass", Vector2.Zero, Grass, 0f).Stretch();
-        var road = RectTransform.Of(UiStyle.Panel(backdrop, "Road", Vector2.Zero, Road, 0f).Stretch());
-        road.OffsetMin = new Vector2(120f, 0f);
-        road.OffsetMax = new Vector2(-120f, 0f);
+        Backdrop();
 
-        var managers = new GameObject("Managers");
-        managers.AddComponent<EventManager>();
-        managers.AddComponent<MessageManager>();
-        managers.AddComponent<GameTime>();
+        var managers = Managers();
         managers.AddComponent<Preferences>();
         managers.AddComponent<LevelManager>().config = new ProgressionConfig { commonLevelCount = 20 };
         new GameObject("GameManager").AddComponent<GameManager>();
