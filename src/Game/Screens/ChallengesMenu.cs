@@ -282,14 +282,7 @@ public sealed class ChallengesMenu : UiElement
         {
             Log.Error($"UI object \"{(challengeBox == null ? CHALLENGE_BOX : VIDEO_BOX)}\" not found", this);
         }
-        if (Transform.Find(HEADER + "/" + BACK_BUTTON)?.GameObject.GetComponent<Button>() is { } back)
-        {
-            back.OnClick.AddListener(OnBackButtonPressed);
-        }
-        else
-        {
-            Log.Error($"UI object \"{HEADER}/{BACK_BUTTON}\" not found", this);
-        }
+        EndScreen.Find<Button>(this, HEADER + "/" + BACK_BUTTON)?.OnClick.AddListener(OnBackButtonPressed);
     }
 
     /// <summary>Binds each entry's button to its index, once.</summary>

@@ -38,13 +38,9 @@ public sealed class ChallengesMenuVideoLockBox : Component
 
     protected override void Awake()
     {
-        title = Transform.Find(ChallengesMenu.TITLE_PATH)?.GameObject.GetComponent<Label>();
-        start = Transform.Find(ChallengesMenu.START_PATH)?.GameObject.GetComponent<Button>();
-        if (title == null || start == null)
-        {
-            Log.Error($"UI object \"{(title == null ? ChallengesMenu.TITLE_PATH : ChallengesMenu.START_PATH)}\" not found", this);
-        }
-        Transform.Find(ChallengesMenu.CLOSE_PATH)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(OnClosePressed);
+        title = EndScreen.Find<Label>(this, ChallengesMenu.TITLE_PATH);
+        start = EndScreen.Find<Button>(this, ChallengesMenu.START_PATH);
+        EndScreen.Find<Button>(this, ChallengesMenu.CLOSE_PATH)?.OnClick.AddListener(OnClosePressed);
     }
 
     ChallengesMenu? Menu() => GetComponentInParent<ChallengesMenu>();

@@ -135,11 +135,7 @@ public sealed class StartMenu : UiElement
 
     protected override void Awake()
     {
-        buttonsBar = Transform.Find(BUTTONS_BAR) is { } bar ? RectTransform.Of(bar.GameObject) : null;
-        if (buttonsBar == null)
-        {
-            Log.Error($"UI object \"{BUTTONS_BAR}\" not found", this);
-        }
+        buttonsBar = EndScreen.Find<RectTransform>(this, BUTTONS_BAR);
         Bind(SETTINGS_BUTTON, OnSettingsButtonPressed);
         Bind(INSTAGRAM_BUTTON, OnInstagramButtonClicked);
         Bind(SHARE_BUTTON, OnShareButtonPressed);
@@ -342,14 +338,7 @@ public sealed class StartMenu : UiElement
 
     void Bind(string child, Action pressed)
     {
-        if (Transform.Find(child)?.GameObject.GetComponent<Button>() is { } button)
-        {
-            button.OnClick.AddListener(pressed);
-        }
-        else
-        {
-            Log.Error($"UI object \"{child}\" not found", this);
-        }
+        EndScreen.Find<Button>(this, child)?.OnClick.AddListener(pressed);
     }
 
     SocialManager? Social()
