@@ -9,6 +9,11 @@ if (args.Length > 0 && args[0] == SideBySide.OPTION)
     SideBySide.Run(args.Length > 1 && int.TryParse(args[1], out var rounds) && rounds > 0 ? rounds : 5);
     return;
 }
+if (args.Length > 0 && args[0] == HeadlessRounds.OPTION)
+{
+    HeadlessRounds.Run(args.Length > 1 && int.TryParse(args[1], out var headlessRounds) && headlessRounds > 0 ? headlessRounds : 5);
+    return;
+}
 if (args.Length > 0 && args[0] == FrameAllocations.OPTION)
 {
     FrameAllocations.Run(args.Skip(1).Select(int.Parse).ToList());
