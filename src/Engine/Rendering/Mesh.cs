@@ -8,6 +8,7 @@ namespace Engine;
 ///
 /// The mesh keeps the arrays it is given. After changing an array in place, assign it again (or
 /// call <see cref="MarkModified"/>) so that <see cref="Version"/> moves and the backend re-uploads.
+/// Work that refills the mesh can wait for its next reader (<see cref="DeferUpdate"/>).
 /// </summary>
 public sealed class Mesh
 {
@@ -18,44 +19,57 @@ public sealed class Mesh
     Vector3[] normals = Array.Empty<Vector3>();
     Color[] colors = Array.Empty<Color>();
     int[] triangles = Array.Empty<int>();
+    Bounds bounds;
+    int version;
+    Action? pendingUpdate;
 
     public Mesh(string name = "Mesh") => Name = name;
 
     public string Name { get; set; }
 
     /// <summary>Grows on every change; the backend re-uploads when it differs from what it drew.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get { ApplyDeferredUpdate(); return version; }
+    }
 
     /// <summary>Set on the shared primitive meshes: edit a copy (<see cref="Clone"/>) instead.</summary>
     public bool IsReadOnly { get; internal set; }
 
-    public Bounds Bounds { get; set; }
+    public Bounds Bounds
+    {
+        get { ApplyDeferredUpdate(); return bounds; }
+        set { ApplyDeferredUpdate(); bounds = value; }
+    }
 
-    public int VertexCount => vertices.Length;
+    public int VertexCount
+    {
+        get { ApplyDeferredUpdate(); return vertices.Length; }
+    }
 
     public Vector3[] Vertices
     {
-        get => vertices;
-        set { vertices = value ?? Array.Empty<Vector3>(); MarkModified(); }
+        get { ApplyDeferredUpdate(); return vertices; }
+        set { ApplyDeferredUpdate(); vertices = value ?? Array.Empty<Vector3>(); MarkModified(); }
     }
 
     public Vector3[] Normals
     {
-        get => normals;
-        set { normals = value ?? Array.Empty<Vector3>(); MarkModified(); }
+        get { ApplyDeferredUpdate(); return normals; }
+        set { ApplyDeferredUpdate(); normals = value ?? Array.Empty<Vector3>(); MarkModified(); }
     }
 
     /// <summary>Per-vertex colours; empty when the mesh has none (draw with the material colour).</summary>
     public Color[] Colors
     {
-        get => colors;
-        set { colors = value ?? Array.Empty<Color>(); MarkModified(); }
+        get { ApplyDeferredUpdate(); return colors; }
+        set { ApplyDeferredUpdate(); colors = value ?? Array.Empty<Color>(); MarkModified(); }
     }
 
     public int[] Triangles
     {
-        get => triangles;
-        set { triangles = value ?? Array.Empty<int>(); MarkModified(); }
+        get { ApplyDeferredUpdate(); return triangles; }
+        set { ApplyDeferredUpdate(); triangles = value ?? Array.Empty<int>(); MarkModified(); }
     }
 
     /// <summary>The first texture-coordinate channel as 2D values (a copy).</summary>
@@ -84,7 +98,11 @@ public sealed class Mesh
     }
 
     /// <summary>The raw channel (0..3) as 4D values, or null when unset; for the backend.</summary>
-    public Vector4[]? GetUvChannel(int channel) => uvChannels[CheckChannel(channel)];
+    public Vector4[]? GetUvChannel(int channel)
+    {
+        ApplyDeferredUpdate();
+        return uvChannels[CheckChannel(channel)];
+    }
 
     public void SetUvs(int channel, Vector2[]? values) => SetChannel(channel, values, static v => new Vector4(v, 0f, 0f));
 
@@ -95,6 +113,7 @@ public sealed class Mesh
 
     public void GetUvs(int channel, List<Vector3> into)
     {
+        ApplyDeferredUpdate();
         into.Clear();
         var data = uvChannels[CheckChannel(channel)];
         if (data == null)
@@ -113,24 +132,33 @@ public sealed class Mesh
         {
             Log.Warning($"Mesh \"{Name}\" is shared and read-only; change a copy of it instead.");
         }
-        Version++;
+        version++;
     }
+
+    /// <summary>
+    /// Leaves <paramref name="update"/> to fill the mesh in when something next reads or changes it,
+    /// once, in place of an earlier one still waiting: a surface rippling every physics step is then
+    /// worked out only for the frames that draw it.
+    /// </summary>
+    public void DeferUpdate(Action update) => pendingUpdate = update;
 
     /// <summary>Removes all data.</summary>
     public void Clear()
     {
+        pendingUpdate = null;
         vertices = Array.Empty<Vector3>();
         normals = Array.Empty<Vector3>();
         colors = Array.Empty<Color>();
         triangles = Array.Empty<int>();
         Array.Clear(uvChannels);
-        Bounds = default;
+        bounds = default;
         MarkModified();
     }
 
     /// <summary>Smooth vertex normals from the triangles, weighted by triangle area (split vertices stay split).</summary>
     public void RecalculateNormals()
     {
+        ApplyDeferredUpdate();
         var result = normals.Length == vertices.Length ? normals : new Vector3[vertices.Length];
         Array.Clear(result);
         // Spans over locals: a rippling surface redoes this every physics step, and the arrays
@@ -161,6 +189,7 @@ public sealed class Mesh
     /// <summary>The local box around all vertices.</summary>
     public void RecalculateBounds()
     {
+        ApplyDeferredUpdate();
         if (vertices.Length == 0)
         {
             Bounds = default;
@@ -179,13 +208,14 @@ public sealed class Mesh
     /// <summary>An independent, writable copy.</summary>
     public Mesh Clone()
     {
+        ApplyDeferredUpdate();
         var copy = new Mesh(Name)
         {
             vertices = (Vector3[])vertices.Clone(),
             normals = (Vector3[])normals.Clone(),
             colors = (Color[])colors.Clone(),
             triangles = (int[])triangles.Clone(),
-            Bounds = Bounds,
+            bounds = bounds,
         };
         for (var i = 0; i < UV_CHANNEL_COUNT; i++)
         {
@@ -198,6 +228,7 @@ public sealed class Mesh
 
     Vector2[] GetUvs2(int channel)
     {
+        ApplyDeferredUpdate();
         var data = uvChannels[channel];
         if (data == null)
         {
@@ -213,6 +244,7 @@ public sealed class Mesh
 
     void SetChannel<T>(int channel, T[]? values, Func<T, Vector4> widen)
     {
+        ApplyDeferredUpdate();
         CheckChannel(channel);
         if (values == null || values.Length == 0)
         {
@@ -228,6 +260,16 @@ public sealed class Mesh
             uvChannels[channel] = data;
         }
         MarkModified();
+    }
+
+    /// <summary>Runs the deferred update now, if one waits.</summary>
+    public void ApplyDeferredUpdate()
+    {
+        if (pendingUpdate is { } update)
+        {
+            pendingUpdate = null;
+            update();
+        }
     }
 
     static int CheckChannel(int channel)

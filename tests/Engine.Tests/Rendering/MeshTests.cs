@@ -77,6 +77,53 @@ public sealed class MeshTests
         Assert.Equal(new Vector2(4f, 5f), mesh.Uv4[1]);
     }
 
+    public static TheoryData<string, Func<Mesh, object>> Readers => new()
+    {
+        { "vertices", m => m.Vertices },
+        { "version", m => m.Version },
+        { "bounds", m => m.Bounds },
+        { "vertex count", m => m.VertexCount },
+        { "copy", m => m.Clone() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Readers))]
+    public void ADeferredUpdateRunsOnceAtTheNextRead(string reader, Func<Mesh, object> read)
+    {
+        var mesh = new Mesh { Vertices = new Vector3[1] };
+        var runs = 0;
+        mesh.DeferUpdate(() => runs++);
+        mesh.DeferUpdate(() =>
+        {
+            runs += 10;
+            mesh.Vertices = new[] { Vector3.One };
+            mesh.RecalculateBounds();
+        });
+        Assert.Equal(0, runs);
+
+        read(mesh);
+        read(mesh);
+
+        Assert.True(runs == 10, reader);
+        Assert.Equal(Vector3.One, mesh.Vertices[0]);
+        Assert.Equal(Vector3.One, mesh.Bounds.Center);
+    }
+
+    [Fact]
+    public void AChangeAfterADeferredUpdateLandsOnTopOfIt()
+    {
+        var mesh = new Mesh();
+        mesh.DeferUpdate(() => mesh.Vertices = new[] { Vector3.One, Vector3.One });
+        mesh.Vertices = new[] { Vector3.UnitX };
+
+        Assert.Equal(new[] { Vector3.UnitX }, mesh.Vertices);
+
+        mesh.DeferUpdate(() => mesh.Vertices = new[] { Vector3.One });
+        mesh.Clear();
+
+        Assert.Equal(0, mesh.VertexCount);
+    }
+
     [Fact]
     public void RoadStripFollowsAStraightPath()
     {

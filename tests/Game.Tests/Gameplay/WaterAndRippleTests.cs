@@ -171,6 +171,27 @@ public sealed class WaterAndRippleTests : IDisposable
         Assert.Equal(factor, ripple.DeformedMesh.Vertices[centre].Y, 1e-5f);
     }
 
+    [Fact]
+    public void ASteppedRippleShowsWhereTheEffectorStoodAtTheStep()
+    {
+        var grid = Grid();
+        var ripple = Rippling(grid);
+        ripple.Phaze = MathF.PI / 2f;
+        ripple.Frequency = 0f;
+        ripple.UseEffector = true;
+        ripple.EffectorDistance = 2f;
+        ripple.Effector = new GameObject("Effector");
+        ripple.Effector.Transform.Position = new Vector3(1f, 0f, 0f);
+        var centre = Array.FindIndex(grid.Vertices, v => v == Vector3.Zero);
+
+        World.Step(STEP);
+        ripple.Effector.Transform.Position = new Vector3(3f, 0f, 0f);
+
+        Assert.Equal(1f, ripple.DeformedMesh!.Vertices[centre].Y, 1e-5f);
+        World.Step(STEP);
+        Assert.Equal(0f, ripple.DeformedMesh.Vertices[centre].Y, 1e-5f);
+    }
+
     /// <summary>An 8 × 8 grid with vertices at whole numbers from −4 to 4.</summary>
     static Mesh Grid() => SceneryModels.WaterSurface(8f, 8f, 8);
 

@@ -9,6 +9,8 @@ namespace CrowdCruiser.Gameplay;
 /// distance from the ring centre across the other two axes. With an effector the rings show only
 /// within (or, inverted, beyond) <see cref="EffectorDistance"/> of it, shaped by <see cref="Refinecurve"/>.
 /// The deformer works on a copy of the mesh of its own, so objects sharing the mesh stay still.
+/// Each physics step takes the ripple's pose; the vertices follow when the mesh is next read, so
+/// a host that draws nothing never works them out.
 /// </summary>
 public sealed class RippleDeformer : Component, IUnbatched
 {
@@ -43,6 +45,11 @@ public sealed class RippleDeformer : Component, IUnbatched
     float curveValue;
     float[] ringDistances = Array.Empty<float>();
     (Axis Axis, float OffsetA, float OffsetB)? ringKey;
+    Pose pendingPose;
+    Action? deformPending;
+
+    /// <summary>What a deformation depends on that moves while the surface ripples.</summary>
+    readonly record struct Pose(float Phase, Vector3? Effector, Matrix4x4 ToWorld);
 
     /// <summary>The deformed copy, or null before the object starts.</summary>
     public Mesh? DeformedMesh => mesh;
@@ -72,7 +79,8 @@ public sealed class RippleDeformer : Component, IUnbatched
         {
             return;
         }
-        Deform();
+        pendingPose = CurrentPose();
+        mesh.DeferUpdate(deformPending ??= () => Apply(pendingPose));
         if (AnimatePhaze)
         {
             animateRipple();
@@ -85,18 +93,28 @@ public sealed class RippleDeformer : Component, IUnbatched
     /// <summary>Displaces every rest vertex for the current phase and writes the mesh.</summary>
     public void Deform()
     {
-        if (mesh == null)
+        if (mesh != null)
         {
-            return;
+            Apply(CurrentPose());
         }
-        var effector = UseEffector && Effector != null && !Effector.IsDestroyed ? Effector.Transform.Position : (Vector3?)null;
-        var toWorld = Transform.LocalToWorldMatrix;
+    }
+
+    Pose CurrentPose() => new(
+        Phaze,
+        UseEffector && Effector != null && !Effector.IsDestroyed ? Effector.Transform.Position : null,
+        Transform.LocalToWorldMatrix);
+
+    void Apply(Pose pose)
+    {
+        var mesh = this.mesh!;
+        // A deformation still waiting would land on the same arrays: it goes first.
+        mesh.ApplyDeferredUpdate();
         var distances = RingDistances();
         for (var i = 0; i < restVertices.Length; i++)
         {
             var rest = restVertices[i];
-            var factor = effector is { } centre ? ZoneFactor(Vector3.Distance(Vector3.Transform(rest, toWorld), centre)) : 1f;
-            displacedVertices[i] = factor == 0f ? rest : Lifted(rest, Height(distances[i], factor));
+            var factor = pose.Effector is { } centre ? ZoneFactor(Vector3.Distance(Vector3.Transform(rest, pose.ToWorld), centre)) : 1f;
+            displacedVertices[i] = factor == 0f ? rest : Lifted(rest, Height(distances[i], factor, pose.Phase));
         }
         mesh.Vertices = displacedVertices;
         mesh.RecalculateNormals();
@@ -112,7 +130,7 @@ public sealed class RippleDeformer : Component, IUnbatched
             Axis.Z => (rest.X, rest.Y),
             _ => (rest.X, rest.Z),
         };
-        return Lifted(rest, Height(RingDistance(across, along), factor));
+        return Lifted(rest, Height(RingDistance(across, along), factor, Phaze));
     }
 
     float RingDistance(float across, float along)
@@ -122,7 +140,7 @@ public sealed class RippleDeformer : Component, IUnbatched
         return MathF.Sqrt(across * across + along * along);
     }
 
-    float Height(float ringDistance, float factor) => MathF.Sin(Frequency * ringDistance + Phaze) * PeakMultiplier * factor;
+    float Height(float ringDistance, float factor, float phase) => MathF.Sin(Frequency * ringDistance + phase) * PeakMultiplier * factor;
 
     Vector3 Lifted(Vector3 rest, float height) => DeformAxis switch
     {
