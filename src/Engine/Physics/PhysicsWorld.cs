@@ -194,11 +194,15 @@ internal static class PhysicsWorld
             {
                 continue;
             }
-            if (!ShapeContacts.Test(a.Shape, b.Shape, out var contact))
+            var isTrigger = a.IsTrigger || b.IsTrigger;
+            Contact contact = default;
+            var touching = isTrigger && !IsKnownSolidPair(a, b)
+                ? ShapeContacts.Overlaps(a.Shape, b.Shape)
+                : ShapeContacts.Test(a.Shape, b.Shape, out contact);
+            if (!touching)
             {
                 continue;
             }
-            var isTrigger = a.IsTrigger || b.IsTrigger;
             if (!isTrigger)
             {
                 Separate(a, b, contact);
@@ -230,6 +234,17 @@ internal static class PhysicsWorld
         }
         pair.LastSeenStep = stepNumber;
         return true;
+    }
+
+    /// <summary>
+    /// A pair that began solid reports its last contact when it ends, so it keeps measuring one
+    /// even after a side became a trigger; every other trigger pair only needs to know it overlaps.
+    /// </summary>
+    static bool IsKnownSolidPair(Collider a, Collider b)
+    {
+        var key = a.Serial < b.Serial ? PairKey(a, b) : PairKey(b, a);
+        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
+        return !Unsafe.IsNullRef(ref pair) && !pair.IsTrigger;
     }
 
     static long PairKey(Collider a, Collider b) => ((long)a.Serial << 32) | (uint)b.Serial;

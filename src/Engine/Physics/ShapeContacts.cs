@@ -19,7 +19,7 @@ internal static class ShapeContacts
     {
         if (a.Kind == ShapeKind.Box)
         {
-            return b.Kind == ShapeKind.Box ? BoxBox(a, b, out contact) : BoxRound(a, b, out contact);
+            return b.Kind == ShapeKind.Box ? BoxBox(a, b, true, out contact) : BoxRound(a, b, out contact);
         }
         if (b.Kind == ShapeKind.Box)
         {
@@ -30,6 +30,13 @@ internal static class ShapeContacts
         ClosestOnSegments(a.P0, a.P1, b.P0, b.P1, out var pa, out var pb);
         return Spheres(pa, a.Radius, pb, b.Radius, out contact);
     }
+
+    /// <summary>
+    /// Whether the shapes overlap, decided exactly as <see cref="Test"/> decides it, without working
+    /// out where they touch (a trigger only needs to know that they do).
+    /// </summary>
+    public static bool Overlaps(in WorldShape a, in WorldShape b) =>
+        a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box ? BoxBox(a, b, false, out _) : Test(a, b, out _);
 
     /// <summary>Two spheres; also the core of every round shape, reduced to its nearest sphere.</summary>
     static bool Spheres(Vector3 ca, float ra, Vector3 cb, float rb, out Contact contact)
@@ -102,7 +109,7 @@ internal static class ShapeContacts
     }
 
     /// <summary>Two oriented boxes by separating axes (3 + 3 face normals, 9 edge crosses).</summary>
-    static bool BoxBox(in WorldShape a, in WorldShape b, out Contact contact)
+    static bool BoxBox(in WorldShape a, in WorldShape b, bool withContact, out Contact contact)
     {
         var offset = b.Center - a.Center;
         var bestDepth = float.MaxValue;
@@ -120,7 +127,10 @@ internal static class ShapeContacts
         {
             return false;
         }
-        contact = new Contact(a.ClampToBox(DeepestCorners(b, -bestAxis)), bestAxis, bestDepth);
+        if (withContact)
+        {
+            contact = new Contact(a.ClampToBox(DeepestCorners(b, -bestAxis)), bestAxis, bestDepth);
+        }
         return true;
     }
 

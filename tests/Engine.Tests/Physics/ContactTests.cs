@@ -190,6 +190,24 @@ public sealed class ContactTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0.95f, 0f, 0f, true)]
+    [InlineData(1.2f, 0f, 0f, false)]
+    [InlineData(1.15f, 45f, 0f, true)]
+    [InlineData(1.45f, 45f, 0f, false)]
+    [InlineData(1.35f, 45f, 45f, true)]
+    [InlineData(1.5f, 45f, 45f, false)]
+    public void AnOverlapIsDecidedAsTheContactTestDecidesIt(float gap, float yaw, float roll, bool touches)
+    {
+        var a = WorldShape.Box(Vector3.Zero, Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0f), new Vector3(0.5f));
+        var rotation = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, 0f, roll * MathF.PI / 180f);
+        var b = WorldShape.Box(new Vector3(gap, 0.1f, 0f), rotation, new Vector3(0.5f, 0.4f, 0.6f));
+
+        Assert.Equal(touches, ShapeContacts.Test(a, b, out _));
+        Assert.Equal(touches, ShapeContacts.Overlaps(a, b));
+        Assert.Equal(touches, ShapeContacts.Overlaps(b, a));
+    }
+
+    [Theory]
     [InlineData("sphere", "sphere", 0.99f, true)]
     [InlineData("sphere", "sphere", 1.01f, false)]
     [InlineData("sphere", "box", 0.99f, true)]
