@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -67,14 +68,23 @@ public abstract class Collider : Component
             var transformVersion = Transform.WorldVersion;
             if (Body != null || shapeStale || transformVersion != shapeTransformVersion)
             {
-                Shape = ComputeShape();
-                ShapeVersion++;
+                // A transform set again to where it was (a parked car placed on its path every step)
+                // leaves the shape as it was: its resting contacts need no new test.
+                var shape = ComputeShape();
+                if (!SameBits(shape, Shape))
+                {
+                    Shape = shape;
+                    ShapeVersion++;
+                }
                 shapeStale = false;
                 shapeTransformVersion = transformVersion;
             }
         }
         return Participating;
     }
+
+    static bool SameBits(in WorldShape a, in WorldShape b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in b)));
 
     /// <summary>Call when a setting the shape depends on changes.</summary>
     protected void MarkShapeChanged() => shapeStale = true;

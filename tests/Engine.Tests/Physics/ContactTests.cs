@@ -90,6 +90,29 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(new[] { "Fence.TriggerExit:Road", "Road.TriggerExit:Fence" }, calls);
     }
 
+    [Theory]
+    [InlineData("set where it was", false)]
+    [InlineData("moved", true)]
+    [InlineData("resized", true)]
+    public void AStaticShapeTakesANewVersionOnlyWhenItReallyChanged(string change, bool changed)
+    {
+        var fence = Box("Fence", new Vector3(1f, 2f, 3f), trigger: true);
+        fence.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f);
+        Step();
+        var box = fence.GetComponent<BoxCollider>()!;
+        var version = box.ShapeVersion;
+
+        switch (change)
+        {
+            case "set where it was": fence.Transform.SetPositionAndRotation(fence.Transform.Position, fence.Transform.Rotation); break;
+            case "moved": fence.Transform.Position += new Vector3(0f, 0f, 0.01f); break;
+            case "resized": box.Size = new Vector3(1.01f); break;
+        }
+        Step();
+
+        Assert.Equal(changed, box.ShapeVersion != version);
+    }
+
     [Fact]
     public void SolidContactIsReportedOnceToBothSidesAndItsEndOnce()
     {
