@@ -10,8 +10,9 @@ namespace Benchmarks;
 /// <summary>
 /// The longest level played headless from the tap to its end, several rounds in one process with
 /// no window: each round prints its multiple of real time, microseconds per frame and the garbage
-/// collections that ran in its measured stretch. The first round carries the JIT (tier-0 code and
-/// its promotion); later rounds run warm code.
+/// collections that ran in its measured stretch. The first round carries the JIT (unoptimised code
+/// and its promotion); later rounds run warm code. Every round plays the same frames, so the last
+/// line adds up each frame's fastest time over the warm rounds, which a busy machine disturbs least.
 /// Run it with:
 ///   dotnet run -c Release --project bench/Benchmarks -- --headless-rounds [rounds]
 /// </summary>
@@ -27,30 +28,53 @@ static class HeadlessRounds
     {
         var (longest, road) = AuthoredLevels.Largest(level => level.GetComponent<LevelLayout>()?.road?.Path.Length ?? 0f);
         Console.WriteLine($"Longest level {longest} (road {road:0} units), {rounds} rounds.");
+        long[]? fastest = null;
         for (var round = 1; round <= rounds; round++)
         {
-            using var host = new HeadlessHost(FRAME_TIME);
-            GameScenes.Register();
-            host.Boot(GameScenes.STARTUP_SCENE);
-            AutoPlay.Attach(AutoPlay.Plan.FOLLOW_PROGRESSION, longest).timeout = float.MaxValue;
-            for (var i = 0; i < BOOT_FRAME_LIMIT && State != GameManager.State.READY_TO_PLAY; i++)
+            var ticks = PlayOnce(round, longest);
+            if (round == 1)
             {
-                host.RunFrame();
+                continue;
             }
-            var collections = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
-            var frames = 0;
-            var watch = Stopwatch.StartNew();
-            while (State is GameManager.State.READY_TO_PLAY or GameManager.State.PLAYING && frames < LEVEL_FRAME_LIMIT)
+            fastest ??= Enumerable.Repeat(long.MaxValue, ticks.Count).ToArray();
+            for (var i = 0; i < Math.Min(fastest.Length, ticks.Count); i++)
             {
-                host.RunFrame();
-                frames++;
+                fastest[i] = Math.Min(fastest[i], ticks[i]);
             }
-            var seconds = watch.Elapsed.TotalSeconds;
-            Console.WriteLine($"Round {round}: {State} after {frames} frames; x{frames * FRAME_TIME / seconds:0} real time, "
-                + $"{seconds * 1e6 / frames:0} us/frame; collections gen0 {GC.CollectionCount(0) - collections[0]}, "
-                + $"gen1 {GC.CollectionCount(1) - collections[1]}, gen2 {GC.CollectionCount(2) - collections[2]}.");
+        }
+        if (fastest != null)
+        {
+            var seconds = fastest.Sum() / (double)Stopwatch.Frequency;
+            Console.WriteLine($"Fastest time of each frame over rounds 2 to {rounds}: x{fastest.Length * FRAME_TIME / seconds:0} real time, {seconds * 1e6 / fastest.Length:0} us/frame.");
         }
         World.Reset();
+    }
+
+    /// <summary>Boots at the level, plays it from the tap to its end and returns each frame's stopwatch ticks.</summary>
+    static List<long> PlayOnce(int round, int level)
+    {
+        using var host = new HeadlessHost(FRAME_TIME);
+        GameScenes.Register();
+        host.Boot(GameScenes.STARTUP_SCENE);
+        AutoPlay.Attach(AutoPlay.Plan.FOLLOW_PROGRESSION, level).timeout = float.MaxValue;
+        for (var i = 0; i < BOOT_FRAME_LIMIT && State != GameManager.State.READY_TO_PLAY; i++)
+        {
+            host.RunFrame();
+        }
+        var collections = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+        var ticks = new List<long>(LEVEL_FRAME_LIMIT);
+        var watch = Stopwatch.StartNew();
+        while (State is GameManager.State.READY_TO_PLAY or GameManager.State.PLAYING && ticks.Count < LEVEL_FRAME_LIMIT)
+        {
+            var start = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            ticks.Add(Stopwatch.GetTimestamp() - start);
+        }
+        var seconds = watch.Elapsed.TotalSeconds;
+        Console.WriteLine($"Round {round}: {State} after {ticks.Count} frames; x{ticks.Count * FRAME_TIME / seconds:0} real time, "
+            + $"{seconds * 1e6 / ticks.Count:0} us/frame; collections gen0 {GC.CollectionCount(0) - collections[0]}, "
+            + $"gen1 {GC.CollectionCount(1) - collections[1]}, gen2 {GC.CollectionCount(2) - collections[2]}.");
+        return ticks;
     }
 
     static GameManager.State State => GameManager.instance is { IsDestroyed: false } manager ? manager.GetState() : GameManager.State.NONE;

@@ -17,6 +17,11 @@ public abstract class Component
 {
     bool enabled = true;
 
+    /// <summary>The concrete type, read once: lookups by a sealed type compare it without a call per component.</summary>
+    internal readonly Type ExactType;
+
+    protected Component() => ExactType = GetType();
+
     public GameObject GameObject { get; internal set; } = null!;
 
     public Transform Transform => GameObject.Transform;

@@ -98,7 +98,7 @@ public sealed class GameObject
             for (var i = 0; i < components.Count; i++)
             {
                 var candidate = components[i];
-                if (candidate.GetType() == type && !candidate.IsDestroyed)
+                if (candidate.ExactType == type && !candidate.IsDestroyed)
                 {
                     return Unsafe.As<T>(candidate);
                 }

@@ -18,7 +18,10 @@ internal sealed class BroadPhase
 
     public void Clear() => sorted.Clear();
 
-    /// <summary>Appends every pair of participating colliders whose bounds overlap.</summary>
+    /// <summary>
+    /// Appends every pair of participating colliders whose bounds overlap, but for pairs of two solid
+    /// colliders without a body, which the step never tests (the road's slabs lie edge to edge).
+    /// </summary>
     public void FindPairs(List<(Collider A, Collider B)> into)
     {
         ChooseAxis();
@@ -31,6 +34,7 @@ internal sealed class BroadPhase
                 continue;
             }
             var reach = Max(a.Shape);
+            var solidWithoutBody = !a.IsTrigger && a.Body == null;
             for (var j = i + 1; j < sorted.Count; j++)
             {
                 var b = sorted[j];
@@ -41,6 +45,10 @@ internal sealed class BroadPhase
                 if (Min(b.Shape) > reach)
                 {
                     break;
+                }
+                if (!b.IsTrigger && b.Body == null && solidWithoutBody)
+                {
+                    continue;
                 }
                 if (a.Shape.BoundsOverlap(b.Shape))
                 {
