@@ -33,7 +33,7 @@ public sealed class CloseCalls : Component
         {
             return;
         }
-        survey.Refresh();
+        survey.Refresh(measureOtherCars: false);
         var movement = survey.Movement!;
         var rear = movement.distanceTravelled - survey.CarHalfLength;
         var sightings = survey.Sightings;

@@ -97,8 +97,11 @@ public sealed class RoadSurvey
         sightings.Clear();
     }
 
-    /// <summary>Measures the car and the moving things again and marks what went.</summary>
-    public void Refresh()
+    /// <summary>
+    /// Measures the car and the moving things again and marks what went; a reader that judges only
+    /// what stands still leaves the other cars where the scan found them.
+    /// </summary>
+    public void Refresh(bool measureOtherCars = true)
     {
         if (!Ready)
         {
@@ -122,7 +125,7 @@ public sealed class RoadSurvey
                 case SightingKind.Person:
                     sighting.gone = sighting.person == null || sighting.person.IsDestroyed || sighting.person.target != null;
                     break;
-                case SightingKind.OtherCar:
+                case SightingKind.OtherCar when measureOtherCars:
                     MeasureOtherCar(sighting);
                     break;
             }
