@@ -14,6 +14,7 @@ public sealed class GameObject
     public const string UNTAGGED = "Untagged";
 
     readonly List<Component> components = new();
+    RectTransform? firstRect;
     bool activeSelf = true;
 
     public GameObject(string name = "GameObject")
@@ -85,10 +86,31 @@ public sealed class GameObject
     {
         component.GameObject = this;
         components.Add(component);
+        if (firstRect == null && component is RectTransform rect)
+        {
+            firstRect = rect;
+        }
         World.OnComponentAdded(component);
     }
 
-    internal void DetachComponent(Component component) => components.Remove(component);
+    internal void DetachComponent(Component component)
+    {
+        components.Remove(component);
+        if (component == firstRect)
+        {
+            firstRect = null;
+            for (var i = 0; i < components.Count && firstRect == null; i++)
+            {
+                firstRect = components[i] as RectTransform;
+            }
+        }
+    }
+
+    /// <summary>
+    /// What <c>GetComponent&lt;RectTransform&gt;()</c> finds, mostly without walking the components:
+    /// the layout and the draw list ask it of every object of the canvas every frame.
+    /// </summary>
+    internal RectTransform? RectOrNull => firstRect == null ? null : !firstRect.IsDestroyed ? firstRect : GetComponent<RectTransform>();
 
     public T? GetComponent<T>() where T : class
     {
@@ -98,7 +120,7 @@ public sealed class GameObject
             for (var i = 0; i < components.Count; i++)
             {
                 var candidate = components[i];
-                if (candidate.ExactType == type && !candidate.IsDestroyed)
+                if (ReferenceEquals(candidate.ExactType, type) && !candidate.IsDestroyed)
                 {
                     return Unsafe.As<T>(candidate);
                 }

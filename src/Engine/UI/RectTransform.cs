@@ -92,7 +92,7 @@ public sealed class RectTransform : Component
         }
     }
 
-    public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    public RectTransform? ParentRect => Transform.Parent?.GameObject.RectOrNull;
 
     /// <summary>The computed width and height in canvas units.</summary>
     public Vector2 Size
@@ -239,7 +239,7 @@ public sealed class RectTransform : Component
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].GameObject.GetComponent<RectTransform>()?.ApplyWithChildrenWithin(this, size);
+            children[i].GameObject.RectOrNull?.ApplyWithChildrenWithin(this, size);
         }
     }
 

@@ -76,7 +76,7 @@ public static class UiDrawList
         {
             return;
         }
-        var rect = gameObject.GetComponent<RectTransform>();
+        var rect = gameObject.RectOrNull;
         var size = rect == null ? default : transform == root.Transform ? rect.Size : rect.SizeWithin(parent, parentSize);
         Graphic? graphic = null;
         var components = gameObject.Components;

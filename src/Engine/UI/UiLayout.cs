@@ -76,7 +76,7 @@ internal static class UiLayout
     {
         var gameObject = transform.GameObject;
         var active = placing && gameObject.ActiveInHierarchy;
-        var rect = gameObject.GetComponent<RectTransform>();
+        var rect = gameObject.RectOrNull;
         var group = active ? EnabledGroup(gameObject) : null;
         var covered = rect != null && (parentCovered || arranged || (active && group == null));
         if (!covered && !active)
@@ -182,7 +182,7 @@ internal static class UiLayout
 
     static bool TakesPart(GameObject child)
     {
-        if (!child.ActiveInHierarchy || child.GetComponent<RectTransform>() == null)
+        if (!child.ActiveInHierarchy || child.RectOrNull == null)
         {
             return false;
         }

@@ -31,6 +31,31 @@ public sealed class RectTransformTests : UiFixture
     }
 
     [Fact]
+    public void TheRectOfAnObjectIsTheOneItsComponentsGiveAsTheyComeAndGo()
+    {
+        var box = new GameObject("Box");
+        var seen = new List<RectTransform?>();
+        void Look()
+        {
+            Assert.Same(box.GetComponent<RectTransform>(), box.RectOrNull);
+            seen.Add(box.RectOrNull);
+        }
+        Look();
+        var first = box.AddComponent<RectTransform>();
+        var second = box.AddComponent<RectTransform>();
+        Look();
+        GameObject.Destroy(first);
+        Look();
+        World.EndFrame();
+        Look();
+        GameObject.Destroy(second);
+        World.EndFrame();
+        Look();
+
+        Assert.Equal(new[] { null, first, first, second, null }, seen);
+    }
+
+    [Fact]
     public void OffsetsAndSizeWithCurrentAnchorsFollowTheParent()
     {
         var parent = Box("Parent", CanvasObject, Vector2.Zero, new Vector2(400f, 200f), image: false);
