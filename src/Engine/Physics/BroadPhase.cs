@@ -8,6 +8,9 @@ namespace Engine;
 internal sealed class BroadPhase
 {
     readonly List<Collider> sorted = new();
+    float[] lows = Array.Empty<float>();
+    float[] highs = Array.Empty<float>();
+    bool[] participating = Array.Empty<bool>();
     int axis = 2;
 
     public int Count => sorted.Count;
@@ -28,24 +31,24 @@ internal sealed class BroadPhase
         SortAlongAxis();
         for (var i = 0; i < sorted.Count; i++)
         {
-            var a = sorted[i];
-            if (!a.Participating)
+            if (!participating[i])
             {
                 continue;
             }
-            var reach = Max(a.Shape);
+            var a = sorted[i];
+            var reach = highs[i];
             var solidWithoutBody = !a.IsTrigger && a.Body == null;
             for (var j = i + 1; j < sorted.Count; j++)
             {
-                var b = sorted[j];
-                if (!b.Participating)
+                if (!participating[j])
                 {
                     continue;
                 }
-                if (Min(b.Shape) > reach)
+                if (lows[j] > reach)
                 {
                     break;
                 }
+                var b = sorted[j];
                 if (!b.IsTrigger && b.Body == null && solidWithoutBody)
                 {
                     continue;
@@ -84,19 +87,46 @@ internal sealed class BroadPhase
         axis = spreadZ >= spreadX && spreadZ >= spreadY ? 2 : spreadX >= spreadY ? 0 : 1;
     }
 
+    /// <summary>
+    /// Insertion sort by the low end along the axis, ties kept in their order; each collider's ends and
+    /// whether it takes part are copied out first, so the sort and the sweep read them side by side.
+    /// </summary>
     void SortAlongAxis()
     {
-        for (var i = 1; i < sorted.Count; i++)
+        var count = sorted.Count;
+        if (lows.Length < count)
+        {
+            var capacity = Math.Max(count, lows.Length * 2);
+            lows = new float[capacity];
+            highs = new float[capacity];
+            participating = new bool[capacity];
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var collider = sorted[i];
+            lows[i] = Min(collider.Shape);
+            highs[i] = Max(collider.Shape);
+            participating[i] = collider.Participating;
+        }
+        for (var i = 1; i < count; i++)
         {
             var item = sorted[i];
-            var key = Min(item.Shape);
+            var key = lows[i];
+            var high = highs[i];
+            var takesPart = participating[i];
             var j = i - 1;
-            while (j >= 0 && Min(sorted[j].Shape) > key)
+            while (j >= 0 && lows[j] > key)
             {
                 sorted[j + 1] = sorted[j];
+                lows[j + 1] = lows[j];
+                highs[j + 1] = highs[j];
+                participating[j + 1] = participating[j];
                 j--;
             }
             sorted[j + 1] = item;
+            lows[j + 1] = key;
+            highs[j + 1] = high;
+            participating[j + 1] = takesPart;
         }
     }
 
