@@ -90,6 +90,7 @@ public sealed class GameObject
         {
             firstRect = rect;
         }
+        HadBody |= component is Rigidbody;
         World.OnComponentAdded(component);
     }
 
@@ -105,6 +106,9 @@ public sealed class GameObject
             }
         }
     }
+
+    /// <summary>Whether a <see cref="Rigidbody"/> was ever attached: colliders looking for their body pass by the objects that never had one.</summary>
+    internal bool HadBody { get; private set; }
 
     /// <summary>
     /// What <c>GetComponent&lt;RectTransform&gt;()</c> finds, mostly without walking the components:

@@ -109,7 +109,7 @@ public abstract class Collider : Component
                 destroying = true;
                 return body;
             }
-            if (body == null)
+            if (body == null && gameObject.HadBody)
             {
                 var components = gameObject.ComponentList;
                 for (var i = 0; i < components.Count; i++)

@@ -114,6 +114,25 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void AColliderFindsABodyAddedAboveItLaterAndLosesItWithIt()
+    {
+        var parent = new GameObject("Parent");
+        var child = Box("Child", Vector3.Zero);
+        child.Transform.SetParent(parent.Transform);
+        var collider = child.GetComponent<BoxCollider>()!;
+        Step();
+        Assert.Null(collider.AttachedRigidbody);
+
+        var body = parent.AddComponent<Rigidbody>();
+        Step();
+        Assert.Same(body, collider.AttachedRigidbody);
+
+        GameObject.Destroy(body);
+        World.EndFrame();
+        Assert.Null(collider.AttachedRigidbody);
+    }
+
+    [Fact]
     public void SolidContactIsReportedOnceToBothSidesAndItsEndOnce()
     {
         var car = Box("Car", new Vector3(0, 0, -3), kinematic: true);
