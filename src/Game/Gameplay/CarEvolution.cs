@@ -37,6 +37,9 @@ public sealed class CarEvolution : Component
     static readonly WaitSeconds ShrinkWait = new(0.1f);
     static readonly WaitSeconds RegrowWait = new(0.13f);
 
+    /// <summary>Pulse bodies that have run to their end, reused by any car for its next pulse.</summary>
+    static readonly Stack<PulseBody> idlePulses = new();
+
     /// <summary>Label texts by format and number, made once: the count changes on every person.</summary>
     static readonly Dictionary<(string Format, int Number), string> labels = new();
 
@@ -133,7 +136,7 @@ public sealed class CarEvolution : Component
             Skid?.SkidEffects(false);
             if (targetIsPlayer)
             {
-                StartRoutine(RobePeople(target!, peopleNum, layerNum));
+                StartPooledRoutine(RobePeople(target!, peopleNum, layerNum));
             }
         }
         if (!targetIsPlayer)
@@ -174,7 +177,7 @@ public sealed class CarEvolution : Component
     {
         if (GameObject.ActiveInHierarchy)
         {
-            StartRoutine(ScaleEffect(changeVehicle, increaseNum));
+            StartPooledRoutine(ScaleEffect(changeVehicle, increaseNum));
         }
     }
 
@@ -196,7 +199,7 @@ public sealed class CarEvolution : Component
                 flight.target = CreateFlightTarget(360f / num * i, levelObject);
                 flight.XZScale /= 2f;
             }
-            person.Transform.TweenScale(0f, 0.7f).SetEase(Ease.InExpo);
+            person.Transform.TweenScale(0f, 0.7f).SetEase(Ease.InExpo).Recycle();
             DestroyTimer.Schedule(person, MISSED_PEOPLE_LIFETIME);
         }
     }
@@ -282,7 +285,7 @@ public sealed class CarEvolution : Component
         var oldModel = VehicleAt(level + increaseNum);
         if (!changeVehicle || newModel == null || oldModel == null)
         {
-            return Pulse();
+            return (idlePulses.TryPop(out var pulse) ? pulse : new PulseBody()).For(this);
         }
         if (increaseNum >= 0)
         {
@@ -295,15 +298,50 @@ public sealed class CarEvolution : Component
         return Upgrade(oldModel, newModel);
     }
 
-    IEnumerator Pulse()
+    /// <summary>
+    /// The pulse of a count change, written out as a routine body so that one which has run to its
+    /// end can be reused: a person taken then allocates nothing. The car swells, and after a
+    /// short wait (ending the other scale tweens unless an evolution runs) shrinks back.
+    /// </summary>
+    sealed class PulseBody : IEnumerator
     {
-        Transform.TweenScale(scale * (1f + sizeScale), 0.05f).SetEase(Ease.InOutQuad);
-        yield return PulseWait;
-        if (!isInEvolution)
+        CarEvolution? car;
+        bool swollen;
+
+        public object? Current => swollen ? PulseWait : null;
+
+        public PulseBody For(CarEvolution pulsing)
         {
-            Transform.KillTweens();
+            car = pulsing;
+            swollen = false;
+            return this;
         }
-        Transform.TweenScale(scale, 0.05f).SetEase(Ease.InOutQuad);
+
+        public bool MoveNext()
+        {
+            if (car == null)
+            {
+                return false;
+            }
+            var transform = car.Transform;
+            if (!swollen)
+            {
+                swollen = true;
+                transform.TweenScale(car.scale * (1f + car.sizeScale), 0.05f).SetEase(Ease.InOutQuad).Recycle();
+                return true;
+            }
+            swollen = false;
+            if (!car.isInEvolution)
+            {
+                transform.KillTweens();
+            }
+            transform.TweenScale(car.scale, 0.05f).SetEase(Ease.InOutQuad).Recycle();
+            car = null;
+            idlePulses.Push(this);
+            return false;
+        }
+
+        public void Reset() => swollen = false;
     }
 
     IEnumerator Upgrade(GameObject oldModel, GameObject newModel)
@@ -315,11 +353,11 @@ public sealed class CarEvolution : Component
         var stretch = new Vector3(vs.X * 0.8f, vs.Y * 1.2f, vs.Z);
 
         oldModel.Transform.LocalScale = vs;
-        oldModel.Transform.TweenScale(squash, 0.2f).SetEase(Ease.OutQuad);
+        oldModel.Transform.TweenScale(squash, 0.2f).SetEase(Ease.OutQuad).Recycle();
         TweenHeight(0f, -0.84f, 0.2f, Ease.OutQuad);
         yield return SquashWait;
 
-        oldModel.Transform.TweenScale(stretch, 0.24f).SetEase(Ease.OutQuad);
+        oldModel.Transform.TweenScale(stretch, 0.24f).SetEase(Ease.OutQuad).Recycle();
         TweenHeight(-0.84f, 4f, 0.24f, Ease.OutQuad);
         yield return StretchWait;
 
@@ -327,15 +365,15 @@ public sealed class CarEvolution : Component
         oldModel.SetActive(false);
         newModel.SetActive(true);
         newModel.Transform.LocalScale = stretch;
-        newModel.Transform.TweenScale(squash, 0.24f).SetEase(Ease.InQuad);
+        newModel.Transform.TweenScale(squash, 0.24f).SetEase(Ease.InQuad).Recycle();
         TweenHeight(4f, -0.84f, 0.24f, Ease.InQuad);
         yield return StretchWait;
 
-        newModel.Transform.TweenScale(vs, 0.2f).SetEase(Ease.InQuad);
+        newModel.Transform.TweenScale(vs, 0.2f).SetEase(Ease.InQuad).Recycle();
         TweenHeight(-0.84f, 0f, 0.2f, Ease.InQuad);
         yield return SquashWait;
 
-        newModel.Transform.TweenScale(vs, 0.06f).SetEase(Ease.InOutQuad);
+        newModel.Transform.TweenScale(vs, 0.06f).SetEase(Ease.InOutQuad).Recycle();
         isInEvolution = false;
     }
 
@@ -347,16 +385,16 @@ public sealed class CarEvolution : Component
         var shrunk = vs * (1f - 1.5f * sizeScale);
 
         oldModel.Transform.LocalScale = vs;
-        oldModel.Transform.TweenScale(shrunk, 0.1f).SetEase(Ease.InOutQuad);
+        oldModel.Transform.TweenScale(shrunk, 0.1f).SetEase(Ease.InOutQuad).Recycle();
         yield return ShrinkWait;
 
         oldModel.SetActive(false);
         newModel.SetActive(true);
         newModel.Transform.LocalScale = shrunk;
-        newModel.Transform.TweenScale(vs * 1.3f, 0.13f).SetEase(Ease.InOutQuad);
+        newModel.Transform.TweenScale(vs * 1.3f, 0.13f).SetEase(Ease.InOutQuad).Recycle();
         yield return RegrowWait;
 
-        newModel.Transform.TweenScale(vs, 0.03f).SetEase(Ease.InOutQuad);
+        newModel.Transform.TweenScale(vs, 0.03f).SetEase(Ease.InOutQuad).Recycle();
     }
 
     /// <summary>Tweens the height offset of the movement above this car (the player's car only).</summary>
@@ -368,7 +406,8 @@ public sealed class CarEvolution : Component
         }
         Tweens.To(carMovement, static m => ((CarMovement)m).yOffset, static (m, v) => ((CarMovement)m).yOffset = v, to, duration)
             .From(from)
-            .SetEase(ease);
+            .SetEase(ease)
+            .Recycle();
     }
 
     /// <summary>An invisible point at angle <paramref name="angle"/> around the car, at the car's height, removed after 2 s.</summary>

@@ -74,7 +74,7 @@ public sealed class ScoreGroup : UiElement
     float addedScoreFontSize;
 
     bool scoreChanged;
-    Tween? scalePulse;
+    TweenHandle scalePulse;
     bool verbalRewardShowing;
     float verbalRewardStart;
     int lastTier = -1;
@@ -181,9 +181,9 @@ public sealed class ScoreGroup : UiElement
         {
             scoreChanged = false;
             text!.Text = UiNumbers.Text(score);
-            scalePulse?.Complete();
+            scalePulse.Kill(complete: true);
             text.Transform.LocalScale = ADD_SCORE_SCALE;
-            scalePulse = text.Transform.TweenScale(textInitialScale, SCORE_PULSE_DURATION).SetEase(Ease.Linear).SetUpdate(true);
+            scalePulse = text.Transform.TweenScale(textInitialScale, SCORE_PULSE_DURATION).SetEase(Ease.Linear).SetUpdate(true).Recycle();
         }
         if (verbalRewardShowing && (GameTime.UnscaledTimeSinceStart - verbalRewardStart >= VERBAL_REWARD_DURATION || !GameplayLinks.IsPlaying))
         {
