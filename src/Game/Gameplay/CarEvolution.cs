@@ -37,8 +37,12 @@ public sealed class CarEvolution : Component
     static readonly WaitSeconds ShrinkWait = new(0.1f);
     static readonly WaitSeconds RegrowWait = new(0.13f);
 
-    /// <summary>Pulse bodies that have run to their end, reused by any car for its next pulse.</summary>
+    /// <summary>Pulse bodies and calling-in walks that have run to their end, reused by any car.</summary>
     static readonly Stack<PulseBody> idlePulses = new();
+    static readonly Stack<StackBody> idleStacks = new();
+
+    /// <summary>Label texts up to this number are made when the first car of their kind starts, not while counts change in play.</summary>
+    public const int PREPARED_LABELS = 1000;
 
     /// <summary>Label texts by format and number, made once: the count changes on every person.</summary>
     static readonly Dictionary<(string Format, int Number), string> labels = new();
@@ -70,9 +74,8 @@ public sealed class CarEvolution : Component
     Vector3 scale;
     Vector3 vehicleScale;
     bool isInEvolution;
-    Routine? stackRoutine;
-    /// <summary>The one wait the calling-in walk yields, its length set per person.</summary>
-    readonly WaitSeconds stackWait = new(0f);
+    /// <summary>The calling-in walk was started and has not run to its end.</summary>
+    bool stacking;
     int stackIndex;
     CarSkid? carSkid;
 
@@ -89,15 +92,17 @@ public sealed class CarEvolution : Component
         isInEvolution = false;
         scale = Transform.LocalScale;
         vehicleScale = vehicles.Length > 0 && vehicles[0] != null ? vehicles[0].Transform.LocalScale : Vector3.One;
+        PrepareLabels(IsPlayerCar ? PLAYER_LABEL_FORMAT : OTHER_CAR_LABEL_FORMAT);
         ChangeLevel(0, 0, false, null);
         TurnLabel();
     }
 
     protected override void Update()
     {
-        if (peopleToStack.Count > 0 && stackRoutine == null)
+        if (peopleToStack.Count > 0 && !stacking)
         {
-            stackRoutine = StartRoutine(StackPeople());
+            stacking = true;
+            StartPooledRoutine((idleStacks.TryPop(out var walk) ? walk : new StackBody()).For(this));
         }
         if (IsPlayerCar)
         {
@@ -159,6 +164,18 @@ public sealed class CarEvolution : Component
         if (changeCar)
         {
             CollectEffect(level != oldLevel, oldLevel - level);
+        }
+    }
+
+    static void PrepareLabels(string format)
+    {
+        if (labels.ContainsKey((format, PREPARED_LABELS)))
+        {
+            return;
+        }
+        for (var number = 0; number <= PREPARED_LABELS; number++)
+        {
+            Label(format, number);
         }
     }
 
@@ -257,26 +274,66 @@ public sealed class CarEvolution : Component
         }
     }
 
-    /// <summary>Calls the waiting people into the car one by one.</summary>
-    IEnumerator StackPeople()
+    /// <summary>
+    /// Calls the waiting people into the car one by one, a short wait after each; written out as
+    /// a routine body so that one which has run to its end can be reused by any car.
+    /// </summary>
+    sealed class StackBody : IEnumerator
     {
-        for (stackIndex = 0; stackIndex < peopleToStack.Count; stackIndex++)
+        /// <summary>The one wait the walk yields, its length set per person.</summary>
+        readonly WaitSeconds wait = new(0f);
+        CarEvolution? car;
+        bool started;
+
+        public object? Current => wait;
+
+        public StackBody For(CarEvolution calling)
         {
-            var person = peopleToStack[stackIndex];
-            if (person == null || person.GameObject.IsDestroyed)
-            {
-                continue;
-            }
-            var flight = person.GameObject.GetComponent<PeopleMovement>();
-            if (flight != null)
-            {
-                flight.target = Transform;
-            }
-            yield return stackWait.For(flight != null && flight.isInStation ? stackTime / 2f : stackTime);
+            car = calling;
+            started = false;
+            return this;
         }
-        peopleToStack.Clear();
-        stackIndex = 0;
-        stackRoutine = null;
+
+        public bool MoveNext()
+        {
+            if (car == null)
+            {
+                return false;
+            }
+            var people = car.peopleToStack;
+            if (started)
+            {
+                car.stackIndex++;
+            }
+            else
+            {
+                started = true;
+                car.stackIndex = 0;
+            }
+            for (; car.stackIndex < people.Count; car.stackIndex++)
+            {
+                var person = people[car.stackIndex];
+                if (person == null || person.GameObject.IsDestroyed)
+                {
+                    continue;
+                }
+                var flight = person.GameObject.GetComponent<PeopleMovement>();
+                if (flight != null)
+                {
+                    flight.target = car.Transform;
+                }
+                wait.For(flight != null && flight.isInStation ? car.stackTime / 2f : car.stackTime);
+                return true;
+            }
+            people.Clear();
+            car.stackIndex = 0;
+            car.stacking = false;
+            car = null;
+            idleStacks.Push(this);
+            return false;
+        }
+
+        public void Reset() => started = false;
     }
 
     IEnumerator ScaleEffect(bool changeVehicle, int increaseNum)
