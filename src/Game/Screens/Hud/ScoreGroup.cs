@@ -75,6 +75,9 @@ public sealed class ScoreGroup : UiElement
 
     bool scoreChanged;
     TweenHandle scalePulse;
+
+    /// <summary>The one event a verbal reward's points are raised with.</summary>
+    static readonly AddScore rewardPoints = new(0);
     bool verbalRewardShowing;
     float verbalRewardStart;
     int lastTier = -1;
@@ -136,7 +139,8 @@ public sealed class ScoreGroup : UiElement
         verbalRewardStart = GameTime.UnscaledTimeSinceStart;
         lastTier = tier;
         var points = VerbalRewardPoints(tier);
-        EventManager.instance?.Call(new AddScore(points));
+        rewardPoints.count = points;
+        EventManager.instance?.Call(rewardPoints);
         ShowAddedScore(points * (ScoreManager.instance?.GetScoreMultiplier() ?? 1), tier);
         EventManager.instance?.Call(new VerbalRewardGiven(tier));
     }
