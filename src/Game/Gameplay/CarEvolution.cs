@@ -42,7 +42,7 @@ public sealed class CarEvolution : Component
     static readonly Stack<StackBody> idleStacks = new();
 
     /// <summary>Label texts up to this number are made when the first car of their kind starts, not while counts change in play.</summary>
-    public const int PREPARED_LABELS = 1000;
+    public const int PREPARED_LABELS = 500;
 
     /// <summary>Label texts by format and number, made once: the count changes on every person.</summary>
     static readonly Dictionary<(string Format, int Number), string> labels = new();
