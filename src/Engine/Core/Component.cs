@@ -85,6 +85,13 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => RoutineScheduler.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine like <see cref="StartRoutine"/> on a routine object the engine reuses once
+    /// the routine has ended, so starting it allocates nothing but the body. The handle can stop it
+    /// and tell whether it still runs, and stays safe after the reuse.
+    /// </summary>
+    public RoutineHandle StartPooledRoutine(IEnumerator routine) => RoutineScheduler.StartPooled(this, routine);
+
     public void StopRoutine(Routine? routine) => RoutineScheduler.Stop(routine);
 
     public void StopAllRoutines() => RoutineScheduler.StopAll(this);

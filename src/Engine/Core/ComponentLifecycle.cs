@@ -16,7 +16,7 @@ internal sealed class ComponentLifecycle
     public int RoutineCount;
 }
 
-/// <summary>Which per-frame methods a component type overrides, so only those are called.</summary>
+/// <summary>Which per-frame methods and contact callbacks a component type overrides, so only those are called.</summary>
 internal static class ComponentTypeInfo
 {
     [Flags]
@@ -26,6 +26,9 @@ internal static class ComponentTypeInfo
         Update = 1,
         FixedUpdate = 2,
         LateUpdate = 4,
+
+        /// <summary>OnCollisionEnter or OnCollisionExit.</summary>
+        Contacts = 8,
     }
 
     static readonly ConcurrentDictionary<Type, Callbacks> cache = new();
@@ -47,12 +50,16 @@ internal static class ComponentTypeInfo
         {
             result |= Callbacks.LateUpdate;
         }
+        if (Overrides(type, nameof(Component.OnCollisionEnter), typeof(Collision)) || Overrides(type, nameof(Component.OnCollisionExit), typeof(Collision)))
+        {
+            result |= Callbacks.Contacts;
+        }
         return result;
     }
 
-    static bool Overrides(Type type, string name)
+    static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return method != null && method.DeclaringType != typeof(Component);
     }
 }

@@ -42,6 +42,9 @@ public abstract class Collider : Component
     /// <summary>Moves each time <see cref="Shape"/> is recomputed; a static collider whose version stayed put has not moved.</summary>
     internal int ShapeVersion;
 
+    /// <summary>The record of the solid contacts this collider is told of, made at the first and refilled at each.</summary>
+    internal Collision? ContactRecord;
+
     /// <summary>The shape in world space, from the transform as it is now.</summary>
     internal abstract WorldShape ComputeShape();
 
@@ -89,8 +92,12 @@ public abstract class Collider : Component
     /// <summary>Call when a setting the shape depends on changes.</summary>
     protected void MarkShapeChanged() => shapeStale = true;
 
-    /// <summary>A copy has a transform of its own: its shape is computed afresh.</summary>
-    internal override void OnCopied(IReadOnlyDictionary<object, object> copies) => shapeStale = true;
+    /// <summary>A copy has a transform of its own: its shape is computed afresh, and its contacts get a record of their own.</summary>
+    internal override void OnCopied(IReadOnlyDictionary<object, object> copies)
+    {
+        shapeStale = true;
+        ContactRecord = null;
+    }
 
     protected internal override void OnEnable() => PhysicsWorld.AddCollider(this);
 

@@ -367,7 +367,7 @@ internal static class PhysicsWorld
         for (var i = 0; i < components.Count && !target.IsDestroying; i++)
         {
             var component = components[i];
-            if (!component.IsActiveAndEnabled || component.Lifecycle.Destroyed)
+            if (!component.IsActiveAndEnabled || component.Lifecycle.Destroyed || !Hears(component, receiver.Kind))
             {
                 continue;
             }
@@ -396,7 +396,12 @@ internal static class PhysicsWorld
         }
     }
 
-    /// <summary>One side of an event; its <see cref="Engine.Collision"/> is made only when a component is there to receive it.</summary>
+    /// <summary>Solid contacts go only to components that take them, so the others never fill a record.</summary>
+    static bool Hears(Component component, EventKind kind) =>
+        kind is not (EventKind.CollisionEnter or EventKind.CollisionExit)
+        || (ComponentTypeInfo.Of(component.GetType()) & ComponentTypeInfo.Callbacks.Contacts) != 0;
+
+    /// <summary>One side of an event; the receiving collider's <see cref="Engine.Collision"/> record is filled only when a component is there to receive it.</summary>
     struct Receiver(EventKind kind, Collider self, Collider other, Vector3 normal, Vector3 point)
     {
         Collision? collision;
@@ -405,7 +410,7 @@ internal static class PhysicsWorld
 
         public readonly Collider Other => other;
 
-        public Collision Collision => collision ??= new Collision(other, point, normal, VelocityOf(self) - VelocityOf(other));
+        public Collision Collision => collision ??= (self.ContactRecord ??= new Collision()).Set(other, point, normal, VelocityOf(self) - VelocityOf(other));
     }
 
     static Vector3 VelocityOf(Collider collider) => collider.Body?.Velocity ?? Vector3.Zero;

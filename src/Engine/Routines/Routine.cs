@@ -31,7 +31,13 @@ public sealed class Routine
     }
 
     /// <summary>The component the routine was started on.</summary>
-    public Component? Owner { get; }
+    public Component? Owner { get; private set; }
+
+    /// <summary>Goes back to the scheduler's pool once finished (only handles reach it).</summary>
+    internal bool Pooled;
+
+    /// <summary>Counts the routine's reuses, so a handle to an earlier run is told apart.</summary>
+    internal int Generation;
 
     /// <summary>True once the routine has run to its end, was stopped, or failed.</summary>
     public bool IsDone { get; private set; }
@@ -50,6 +56,14 @@ public sealed class Routine
     internal Func<bool>? Condition;
 
     internal Routine? Awaited;
+
+    /// <summary>Makes a finished pooled routine the fresh start of another body.</summary>
+    internal void Reuse(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Current = body;
+        IsDone = false;
+    }
 
     internal void PushNested(IEnumerator nested)
     {

@@ -21,6 +21,9 @@ internal static class RoutineScheduler
     }
 
     static readonly List<Routine> routines = new();
+
+    /// <summary>Finished routines started through handles, ready to run again.</summary>
+    static readonly Stack<Routine> pool = new();
     static long fixedSteps;
     static long endOfFramePasses;
 
@@ -50,21 +53,55 @@ internal static class RoutineScheduler
     /// <summary>Starts a routine on the component and runs its first step at once.</summary>
     public static Routine Start(Component owner, IEnumerator? body)
     {
+        if (!CanStart(owner, body))
+        {
+            return new Routine(owner, null);
+        }
+        var routine = new Routine(owner, body);
+        Run(routine);
+        return routine;
+    }
+
+    /// <summary>Like <see cref="Start"/>, on a routine object reused from earlier runs; only the handle is given out.</summary>
+    public static RoutineHandle StartPooled(Component owner, IEnumerator? body)
+    {
+        if (!CanStart(owner, body))
+        {
+            return default;
+        }
+        if (pool.TryPop(out var routine))
+        {
+            routine.Reuse(owner, body!);
+        }
+        else
+        {
+            routine = new Routine(owner, body) { Pooled = true };
+        }
+        var handle = new RoutineHandle(routine);
+        Run(routine);
+        return handle;
+    }
+
+    static bool CanStart(Component owner, IEnumerator? body)
+    {
         if (body == null)
         {
             Log.Error($"No routine given to start on {owner}.", owner);
-            return new Routine(owner, null);
+            return false;
         }
         if (owner.IsDestroyed || owner.GameObject == null || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine not started: {owner} is on an inactive or destroyed object.", owner);
-            return new Routine(owner, null);
+            return false;
         }
-        var routine = new Routine(owner, body);
-        owner.Lifecycle.RoutineCount++;
+        return true;
+    }
+
+    static void Run(Routine routine)
+    {
+        routine.Owner!.Lifecycle.RoutineCount++;
         routines.Add(routine);
         Advance(routine);
-        return routine;
     }
 
     public static void Stop(Routine? routine)
@@ -295,6 +332,11 @@ internal static class RoutineScheduler
             if (!routine.IsDone)
             {
                 routines[write++] = routine;
+            }
+            else if (routine.Pooled)
+            {
+                routine.Generation++;
+                pool.Push(routine);
             }
         }
         if (write < routines.Count)

@@ -58,13 +58,13 @@ public static class TransformTweens
 
     /// <summary>World rotation to the given rotation along the shortest arc.</summary>
     public static Tweener<Quaternion> TweenRotation(this Transform transform, Quaternion to, float duration) =>
-        Tweens.Register(new Tweener<Quaternion>(transform, static t => T(t).Rotation, static (t, v) => T(t).Rotation = v, to, duration));
+        Tweens.Register(Tweener<Quaternion>.Create(transform, static t => T(t).Rotation, static (t, v) => T(t).Rotation = v, to, duration));
 
     public static Tweener<Vector3> TweenLocalRotation(this Transform transform, Vector3 eulerAngles, float duration, RotateMode mode = RotateMode.Shortest) =>
         Tweens.Register(new EulerTweener(transform, static t => T(t).LocalEulerAngles, static (t, v) => T(t).LocalEulerAngles = v, eulerAngles, duration, mode));
 
     public static Tweener<Quaternion> TweenLocalRotation(this Transform transform, Quaternion to, float duration) =>
-        Tweens.Register(new Tweener<Quaternion>(transform, static t => T(t).LocalRotation, static (t, v) => T(t).LocalRotation = v, to, duration));
+        Tweens.Register(Tweener<Quaternion>.Create(transform, static t => T(t).LocalRotation, static (t, v) => T(t).LocalRotation = v, to, duration));
 
     /// <summary>Turns the world Euler angles by the given amounts.</summary>
     public static Tweener<Vector3> TweenRotateBy(this Transform transform, Vector3 byEulerAngles, float duration) =>

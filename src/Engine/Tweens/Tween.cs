@@ -19,7 +19,9 @@ public enum LoopType
 /// frame). It waits out its delay, captures its start value (so a tween created now starts from
 /// wherever the value is when the delay ends), plays its loops and completes: <c>OnComplete</c>,
 /// then it is killed (<c>OnKill</c>) unless auto-kill was turned off. A killed tween is inert for
-/// good; references to it stay safe to use (tweens are never recycled).
+/// good; references to it stay safe to use, unless the tween was handed back with <see cref="Recycle"/>:
+/// then the engine reuses it for a later tween once it is killed, and only the returned
+/// <see cref="TweenHandle"/> may be kept.
 ///
 /// Settings are chained with the extension methods of <see cref="TweenSettings"/>
 /// (SetEase, SetDelay, SetLoops, SetRelative, SetUpdate, SetTarget, SetAutoKill, OnStart,
@@ -49,6 +51,12 @@ public abstract class Tween
 
     /// <summary>Length of one loop in seconds.</summary>
     internal float duration;
+
+    /// <summary>Goes back to its pool once killed and out of the engine's list.</summary>
+    internal bool recycle;
+
+    /// <summary>Counts the tween's reuses, so a handle to an earlier use is told apart.</summary>
+    internal int generation;
 
     bool isPlaying = true;
     bool started;
@@ -140,6 +148,60 @@ public abstract class Tween
         }
         Rewind();
         isPlaying = true;
+    }
+
+    /// <summary>
+    /// Ends the settings chain of a tween nobody keeps: once killed, the engine reuses the object for
+    /// a later tween. Keep the returned handle, never the tween. Tweens inside sequences are not reused.
+    /// </summary>
+    public TweenHandle Recycle()
+    {
+        if (parent != null)
+        {
+            Log.Warning("Recycle ignored: this tween is part of a sequence.", target);
+        }
+        else
+        {
+            recycle = true;
+        }
+        return new TweenHandle(this);
+    }
+
+    /// <summary>Called by the engine once a recycled tween has left its list.</summary>
+    internal void Retire()
+    {
+        generation++;
+        ReturnToPool();
+    }
+
+    private protected virtual void ReturnToPool()
+    {
+    }
+
+    /// <summary>Back to the state of a tween just created with the given ease.</summary>
+    private protected void ResetForReuse(Ease newEase)
+    {
+        target = null;
+        delay = 0f;
+        loops = 1;
+        loopType = LoopType.Restart;
+        ease = newEase;
+        overshoot = Easing.DEFAULT_OVERSHOOT;
+        easeCurve = null;
+        unscaledTime = false;
+        autoKill = true;
+        onStart = null;
+        onUpdate = null;
+        onComplete = null;
+        onKill = null;
+        parent = null;
+        duration = 0f;
+        recycle = false;
+        isPlaying = true;
+        started = false;
+        IsActive = true;
+        IsComplete = false;
+        Elapsed = 0f;
     }
 
     /// <summary>Advances a tween of the engine's list by one frame.</summary>

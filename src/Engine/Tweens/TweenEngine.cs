@@ -4,7 +4,7 @@ namespace Engine;
 /// Keeps the running tweens and sequences in creation order and advances them once a frame
 /// (after routines, see <see cref="World"/>). A tween created while the list is being updated
 /// (in a tween callback) waits for the next frame. Killed tweens and tweens taken into a sequence
-/// leave the list at the end of the update.
+/// leave the list at the end of the update; recycled ones go back to their pools then.
 /// </summary>
 internal static class TweenEngine
 {
@@ -63,6 +63,10 @@ internal static class TweenEngine
             if (tween.IsActive && !tween.IsNested)
             {
                 running[write++] = tween;
+            }
+            else if (tween.recycle && !tween.IsActive && !tween.IsNested)
+            {
+                tween.Retire();
             }
         }
         if (write < running.Count)

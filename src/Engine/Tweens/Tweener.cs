@@ -12,10 +12,13 @@ public class Tweener<T> : Tween where T : struct
 {
     static readonly TweenMath<T> math = TweenMath<T>.Instance;
 
-    readonly Func<T>? getter;
-    readonly Action<T>? setter;
-    readonly Func<object, T>? targetGetter;
-    readonly Action<object, T>? targetSetter;
+    /// <summary>Recycled tweens of exactly this type, ready to be reused.</summary>
+    static readonly Stack<Tweener<T>> pool = new();
+
+    Func<T>? getter;
+    Action<T>? setter;
+    Func<object, T>? targetGetter;
+    Action<object, T>? targetSetter;
     T startValue;
     T endValue;
     bool hasFixedStart;
@@ -38,6 +41,56 @@ public class Tweener<T> : Tween where T : struct
         targetSetter = setter;
         this.endValue = endValue;
         this.duration = MathF.Max(0f, duration);
+    }
+
+    /// <summary>A tween through a getter and setter, reused from the pool when one is there.</summary>
+    internal static Tweener<T> Create(Func<T>? getter, Action<T> setter, T endValue, float duration)
+    {
+        if (!pool.TryPop(out var tween))
+        {
+            return new Tweener<T>(getter, setter, endValue, duration);
+        }
+        tween.Reuse(duration, endValue);
+        tween.getter = getter;
+        tween.setter = setter;
+        return tween;
+    }
+
+    /// <summary>A tween of a target, reused from the pool when one is there.</summary>
+    internal static Tweener<T> Create(object target, Func<object, T> getter, Action<object, T> setter, T endValue, float duration)
+    {
+        if (!pool.TryPop(out var tween))
+        {
+            return new Tweener<T>(target, getter, setter, endValue, duration);
+        }
+        tween.Reuse(duration, endValue);
+        tween.target = target;
+        tween.targetGetter = getter;
+        tween.targetSetter = setter;
+        return tween;
+    }
+
+    void Reuse(float newDuration, T newEndValue)
+    {
+        ResetForReuse(Tweens.DefaultEase);
+        getter = null;
+        setter = null;
+        targetGetter = null;
+        targetSetter = null;
+        startValue = default;
+        endValue = newEndValue;
+        hasFixedStart = false;
+        isRelative = false;
+        duration = MathF.Max(0f, newDuration);
+    }
+
+    private protected override void ReturnToPool()
+    {
+        // Subclasses keep settings of their own; only plain tweens are reused.
+        if (GetType() == typeof(Tweener<T>))
+        {
+            pool.Push(this);
+        }
     }
 
     public T StartValue => startValue;

@@ -46,38 +46,38 @@ public static class Tweens
         TweenEngine.EnsureCapacity(Math.Max(0, tweens) + Math.Max(0, sequences));
 
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float to, float duration) =>
-        Register(new Tweener<float>(getter, setter, to, duration));
+        Register(Tweener<float>.Create(getter, setter, to, duration));
 
     public static Tweener<int> To(Func<int> getter, Action<int> setter, int to, float duration) =>
-        Register(new Tweener<int>(getter, setter, to, duration));
+        Register(Tweener<int>.Create(getter, setter, to, duration));
 
     public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration) =>
-        Register(new Tweener<Vector2>(getter, setter, to, duration));
+        Register(Tweener<Vector2>.Create(getter, setter, to, duration));
 
     public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
-        Register(new Tweener<Vector3>(getter, setter, to, duration));
+        Register(Tweener<Vector3>.Create(getter, setter, to, duration));
 
     public static Tweener<float> To(object target, Func<object, float> getter, Action<object, float> setter, float to, float duration) =>
-        Register(new Tweener<float>(target, getter, setter, to, duration));
+        Register(Tweener<float>.Create(target, getter, setter, to, duration));
 
     public static Tweener<int> To(object target, Func<object, int> getter, Action<object, int> setter, int to, float duration) =>
-        Register(new Tweener<int>(target, getter, setter, to, duration));
+        Register(Tweener<int>.Create(target, getter, setter, to, duration));
 
     public static Tweener<Vector2> To(object target, Func<object, Vector2> getter, Action<object, Vector2> setter, Vector2 to, float duration) =>
-        Register(new Tweener<Vector2>(target, getter, setter, to, duration));
+        Register(Tweener<Vector2>.Create(target, getter, setter, to, duration));
 
     public static Tweener<Vector3> To(object target, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 to, float duration) =>
-        Register(new Tweener<Vector3>(target, getter, setter, to, duration));
+        Register(Tweener<Vector3>.Create(target, getter, setter, to, duration));
 
     public static Tweener<Color> To(object target, Func<object, Color> getter, Action<object, Color> setter, Color to, float duration) =>
-        Register(new Tweener<Color>(target, getter, setter, to, duration));
+        Register(Tweener<Color>.Create(target, getter, setter, to, duration));
 
     /// <summary>Animates a float from <paramref name="from"/> to <paramref name="to"/>, handing each value to <paramref name="onValue"/>.</summary>
     public static Tweener<float> Value(float from, float to, float duration, Action<float> onValue) =>
-        Register(new Tweener<float>(null, onValue, to, duration)).From(from);
+        Register(Tweener<float>.Create(null, onValue, to, duration)).From(from);
 
     public static Tweener<Vector3> Value(Vector3 from, Vector3 to, float duration, Action<Vector3> onValue) =>
-        Register(new Tweener<Vector3>(null, onValue, to, duration)).From(from);
+        Register(Tweener<Vector3>.Create(null, onValue, to, duration)).From(from);
 
     /// <summary>An empty sequence, playing; fill it before the next tween update.</summary>
     public static Sequence Sequence() => Register(new Sequence());

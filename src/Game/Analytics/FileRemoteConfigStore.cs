@@ -17,6 +17,8 @@ public sealed class FileRemoteConfigStore : IRemoteConfigStore
 
     readonly string defaultsPath;
     readonly string overridePath;
+    /// <summary>The override's file entry, refreshed at each look so a poll allocates nothing.</summary>
+    readonly FileInfo overrideFile;
     Dictionary<string, string> defaults = new(StringComparer.Ordinal);
     Dictionary<string, string> overrides = new(StringComparer.Ordinal);
     Stamp overrideStamp;
@@ -25,6 +27,7 @@ public sealed class FileRemoteConfigStore : IRemoteConfigStore
     {
         this.defaultsPath = defaultsPath;
         this.overridePath = overridePath;
+        overrideFile = new FileInfo(overridePath);
     }
 
     public event Action? Updated;
@@ -37,7 +40,7 @@ public sealed class FileRemoteConfigStore : IRemoteConfigStore
     public void Start()
     {
         defaults = Read(defaultsPath) ?? defaults;
-        overrideStamp = Stamp.Of(overridePath);
+        overrideStamp = Stamp.Of(overrideFile);
         if (overrideStamp.Exists)
         {
             overrides = Read(overridePath) ?? overrides;
@@ -47,7 +50,7 @@ public sealed class FileRemoteConfigStore : IRemoteConfigStore
 
     public void Poll()
     {
-        var stamp = Stamp.Of(overridePath);
+        var stamp = Stamp.Of(overrideFile);
         if (stamp == overrideStamp)
         {
             return;
@@ -107,9 +110,9 @@ public sealed class FileRemoteConfigStore : IRemoteConfigStore
     /// <summary>What tells one version of the override file from the next.</summary>
     readonly record struct Stamp(bool Exists, DateTime WriteTime, long Length)
     {
-        public static Stamp Of(string path)
+        public static Stamp Of(FileInfo file)
         {
-            var file = new FileInfo(path);
+            file.Refresh();
             return file.Exists ? new Stamp(true, file.LastWriteTimeUtc, file.Length) : default;
         }
     }

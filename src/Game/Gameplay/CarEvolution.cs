@@ -37,6 +37,13 @@ public sealed class CarEvolution : Component
     static readonly WaitSeconds ShrinkWait = new(0.1f);
     static readonly WaitSeconds RegrowWait = new(0.13f);
 
+    /// <summary>Pulse bodies and calling-in walks that have run to their end, reused by any car.</summary>
+    static readonly Stack<PulseBody> idlePulses = new();
+    static readonly Stack<StackBody> idleStacks = new();
+
+    /// <summary>Label texts up to this number are made when the first car of their kind starts, not while counts change in play.</summary>
+    public const int PREPARED_LABELS = 500;
+
     /// <summary>Label texts by format and number, made once: the count changes on every person.</summary>
     static readonly Dictionary<(string Format, int Number), string> labels = new();
 
@@ -67,9 +74,8 @@ public sealed class CarEvolution : Component
     Vector3 scale;
     Vector3 vehicleScale;
     bool isInEvolution;
-    Routine? stackRoutine;
-    /// <summary>The one wait the calling-in walk yields, its length set per person.</summary>
-    readonly WaitSeconds stackWait = new(0f);
+    /// <summary>The calling-in walk was started and has not run to its end.</summary>
+    bool stacking;
     int stackIndex;
     CarSkid? carSkid;
 
@@ -86,15 +92,17 @@ public sealed class CarEvolution : Component
         isInEvolution = false;
         scale = Transform.LocalScale;
         vehicleScale = vehicles.Length > 0 && vehicles[0] != null ? vehicles[0].Transform.LocalScale : Vector3.One;
+        PrepareLabels(IsPlayerCar ? PLAYER_LABEL_FORMAT : OTHER_CAR_LABEL_FORMAT);
         ChangeLevel(0, 0, false, null);
         TurnLabel();
     }
 
     protected override void Update()
     {
-        if (peopleToStack.Count > 0 && stackRoutine == null)
+        if (peopleToStack.Count > 0 && !stacking)
         {
-            stackRoutine = StartRoutine(StackPeople());
+            stacking = true;
+            StartPooledRoutine((idleStacks.TryPop(out var walk) ? walk : new StackBody()).For(this));
         }
         if (IsPlayerCar)
         {
@@ -133,7 +141,7 @@ public sealed class CarEvolution : Component
             Skid?.SkidEffects(false);
             if (targetIsPlayer)
             {
-                StartRoutine(RobePeople(target!, peopleNum, layerNum));
+                StartPooledRoutine(RobePeople(target!, peopleNum, layerNum));
             }
         }
         if (!targetIsPlayer)
@@ -159,6 +167,18 @@ public sealed class CarEvolution : Component
         }
     }
 
+    static void PrepareLabels(string format)
+    {
+        if (labels.ContainsKey((format, PREPARED_LABELS)))
+        {
+            return;
+        }
+        for (var number = 0; number <= PREPARED_LABELS; number++)
+        {
+            Label(format, number);
+        }
+    }
+
     static string Label(string format, int number)
     {
         if (!labels.TryGetValue((format, number), out var text))
@@ -174,7 +194,7 @@ public sealed class CarEvolution : Component
     {
         if (GameObject.ActiveInHierarchy)
         {
-            StartRoutine(ScaleEffect(changeVehicle, increaseNum));
+            StartPooledRoutine(ScaleEffect(changeVehicle, increaseNum));
         }
     }
 
@@ -196,7 +216,7 @@ public sealed class CarEvolution : Component
                 flight.target = CreateFlightTarget(360f / num * i, levelObject);
                 flight.XZScale /= 2f;
             }
-            person.Transform.TweenScale(0f, 0.7f).SetEase(Ease.InExpo);
+            person.Transform.TweenScale(0f, 0.7f).SetEase(Ease.InExpo).Recycle();
             DestroyTimer.Schedule(person, MISSED_PEOPLE_LIFETIME);
         }
     }
@@ -254,26 +274,66 @@ public sealed class CarEvolution : Component
         }
     }
 
-    /// <summary>Calls the waiting people into the car one by one.</summary>
-    IEnumerator StackPeople()
+    /// <summary>
+    /// Calls the waiting people into the car one by one, a short wait after each; written out as
+    /// a routine body so that one which has run to its end can be reused by any car.
+    /// </summary>
+    sealed class StackBody : IEnumerator
     {
-        for (stackIndex = 0; stackIndex < peopleToStack.Count; stackIndex++)
+        /// <summary>The one wait the walk yields, its length set per person.</summary>
+        readonly WaitSeconds wait = new(0f);
+        CarEvolution? car;
+        bool started;
+
+        public object? Current => wait;
+
+        public StackBody For(CarEvolution calling)
         {
-            var person = peopleToStack[stackIndex];
-            if (person == null || person.GameObject.IsDestroyed)
-            {
-                continue;
-            }
-            var flight = person.GameObject.GetComponent<PeopleMovement>();
-            if (flight != null)
-            {
-                flight.target = Transform;
-            }
-            yield return stackWait.For(flight != null && flight.isInStation ? stackTime / 2f : stackTime);
+            car = calling;
+            started = false;
+            return this;
         }
-        peopleToStack.Clear();
-        stackIndex = 0;
-        stackRoutine = null;
+
+        public bool MoveNext()
+        {
+            if (car == null)
+            {
+                return false;
+            }
+            var people = car.peopleToStack;
+            if (started)
+            {
+                car.stackIndex++;
+            }
+            else
+            {
+                started = true;
+                car.stackIndex = 0;
+            }
+            for (; car.stackIndex < people.Count; car.stackIndex++)
+            {
+                var person = people[car.stackIndex];
+                if (person == null || person.GameObject.IsDestroyed)
+                {
+                    continue;
+                }
+                var flight = person.GameObject.GetComponent<PeopleMovement>();
+                if (flight != null)
+                {
+                    flight.target = car.Transform;
+                }
+                wait.For(flight != null && flight.isInStation ? car.stackTime / 2f : car.stackTime);
+                return true;
+            }
+            people.Clear();
+            car.stackIndex = 0;
+            car.stacking = false;
+            car = null;
+            idleStacks.Push(this);
+            return false;
+        }
+
+        public void Reset() => started = false;
     }
 
     IEnumerator ScaleEffect(bool changeVehicle, int increaseNum)
@@ -282,7 +342,7 @@ public sealed class CarEvolution : Component
         var oldModel = VehicleAt(level + increaseNum);
         if (!changeVehicle || newModel == null || oldModel == null)
         {
-            return Pulse();
+            return (idlePulses.TryPop(out var pulse) ? pulse : new PulseBody()).For(this);
         }
         if (increaseNum >= 0)
         {
@@ -295,15 +355,50 @@ public sealed class CarEvolution : Component
         return Upgrade(oldModel, newModel);
     }
 
-    IEnumerator Pulse()
+    /// <summary>
+    /// The pulse of a count change, written out as a routine body so that one which has run to its
+    /// end can be reused: a person taken then allocates nothing. The car swells, and after a
+    /// short wait (ending the other scale tweens unless an evolution runs) shrinks back.
+    /// </summary>
+    sealed class PulseBody : IEnumerator
     {
-        Transform.TweenScale(scale * (1f + sizeScale), 0.05f).SetEase(Ease.InOutQuad);
-        yield return PulseWait;
-        if (!isInEvolution)
+        CarEvolution? car;
+        bool swollen;
+
+        public object? Current => swollen ? PulseWait : null;
+
+        public PulseBody For(CarEvolution pulsing)
         {
-            Transform.KillTweens();
+            car = pulsing;
+            swollen = false;
+            return this;
         }
-        Transform.TweenScale(scale, 0.05f).SetEase(Ease.InOutQuad);
+
+        public bool MoveNext()
+        {
+            if (car == null)
+            {
+                return false;
+            }
+            var transform = car.Transform;
+            if (!swollen)
+            {
+                swollen = true;
+                transform.TweenScale(car.scale * (1f + car.sizeScale), 0.05f).SetEase(Ease.InOutQuad).Recycle();
+                return true;
+            }
+            swollen = false;
+            if (!car.isInEvolution)
+            {
+                transform.KillTweens();
+            }
+            transform.TweenScale(car.scale, 0.05f).SetEase(Ease.InOutQuad).Recycle();
+            car = null;
+            idlePulses.Push(this);
+            return false;
+        }
+
+        public void Reset() => swollen = false;
     }
 
     IEnumerator Upgrade(GameObject oldModel, GameObject newModel)
@@ -315,11 +410,11 @@ public sealed class CarEvolution : Component
         var stretch = new Vector3(vs.X * 0.8f, vs.Y * 1.2f, vs.Z);
 
         oldModel.Transform.LocalScale = vs;
-        oldModel.Transform.TweenScale(squash, 0.2f).SetEase(Ease.OutQuad);
+        oldModel.Transform.TweenScale(squash, 0.2f).SetEase(Ease.OutQuad).Recycle();
         TweenHeight(0f, -0.84f, 0.2f, Ease.OutQuad);
         yield return SquashWait;
 
-        oldModel.Transform.TweenScale(stretch, 0.24f).SetEase(Ease.OutQuad);
+        oldModel.Transform.TweenScale(stretch, 0.24f).SetEase(Ease.OutQuad).Recycle();
         TweenHeight(-0.84f, 4f, 0.24f, Ease.OutQuad);
         yield return StretchWait;
 
@@ -327,15 +422,15 @@ public sealed class CarEvolution : Component
         oldModel.SetActive(false);
         newModel.SetActive(true);
         newModel.Transform.LocalScale = stretch;
-        newModel.Transform.TweenScale(squash, 0.24f).SetEase(Ease.InQuad);
+        newModel.Transform.TweenScale(squash, 0.24f).SetEase(Ease.InQuad).Recycle();
         TweenHeight(4f, -0.84f, 0.24f, Ease.InQuad);
         yield return StretchWait;
 
-        newModel.Transform.TweenScale(vs, 0.2f).SetEase(Ease.InQuad);
+        newModel.Transform.TweenScale(vs, 0.2f).SetEase(Ease.InQuad).Recycle();
         TweenHeight(-0.84f, 0f, 0.2f, Ease.InQuad);
         yield return SquashWait;
 
-        newModel.Transform.TweenScale(vs, 0.06f).SetEase(Ease.InOutQuad);
+        newModel.Transform.TweenScale(vs, 0.06f).SetEase(Ease.InOutQuad).Recycle();
         isInEvolution = false;
     }
 
@@ -347,16 +442,16 @@ public sealed class CarEvolution : Component
         var shrunk = vs * (1f - 1.5f * sizeScale);
 
         oldModel.Transform.LocalScale = vs;
-        oldModel.Transform.TweenScale(shrunk, 0.1f).SetEase(Ease.InOutQuad);
+        oldModel.Transform.TweenScale(shrunk, 0.1f).SetEase(Ease.InOutQuad).Recycle();
         yield return ShrinkWait;
 
         oldModel.SetActive(false);
         newModel.SetActive(true);
         newModel.Transform.LocalScale = shrunk;
-        newModel.Transform.TweenScale(vs * 1.3f, 0.13f).SetEase(Ease.InOutQuad);
+        newModel.Transform.TweenScale(vs * 1.3f, 0.13f).SetEase(Ease.InOutQuad).Recycle();
         yield return RegrowWait;
 
-        newModel.Transform.TweenScale(vs, 0.03f).SetEase(Ease.InOutQuad);
+        newModel.Transform.TweenScale(vs, 0.03f).SetEase(Ease.InOutQuad).Recycle();
     }
 
     /// <summary>Tweens the height offset of the movement above this car (the player's car only).</summary>
@@ -368,7 +463,8 @@ public sealed class CarEvolution : Component
         }
         Tweens.To(carMovement, static m => ((CarMovement)m).yOffset, static (m, v) => ((CarMovement)m).yOffset = v, to, duration)
             .From(from)
-            .SetEase(ease);
+            .SetEase(ease)
+            .Recycle();
     }
 
     /// <summary>An invisible point at angle <paramref name="angle"/> around the car, at the car's height, removed after 2 s.</summary>

@@ -15,6 +15,15 @@ public sealed class CarSkid : Component
     public const float SKID_TIME = 0.5f;
     public const float SPEED_TIME = 0.5f;
 
+    // Waits hold only their length, so each is made once rather than at every yield.
+    static readonly WaitSeconds SkidWait = new(SKID_TIME);
+    static readonly WaitSeconds HalfSkidWait = new(SKID_TIME * 0.5f);
+    static readonly WaitSeconds QuarterSkidWait = new(SKID_TIME * 0.25f);
+    static readonly WaitSeconds SpeedWait = new(SPEED_TIME);
+    static readonly WaitSeconds RecoveryWait = new(2f * SPEED_TIME);
+    static readonly WaitSeconds GateStopWait = new(SPEED_TIME / 10f * 2f);
+    static readonly WaitSeconds OtherCarBoostWait = new(1.5f * SPEED_TIME);
+
     public GameObject[] skidMarks = [];
     public float skidAngle = 50f;
     public CarMovement? carMovement;
@@ -24,8 +33,8 @@ public sealed class CarSkid : Component
     bool stoppedAtGate;
 
     /// <summary>The player's speed routines and speed tweens that may still run; a gate stop ends them all.</summary>
-    readonly List<Routine> speedRoutines = new();
-    readonly List<Tween> speedTweens = new();
+    readonly List<RoutineHandle> speedRoutines = new();
+    readonly List<TweenHandle> speedTweens = new();
 
     /// <summary>The extra yaw of whichever movement this car has.</summary>
     public float Yaw
@@ -68,18 +77,18 @@ public sealed class CarSkid : Component
         {
             return;
         }
-        StartRoutine(Skid());
+        StartPooledRoutine(Skid());
         if (otherCarMovement != null && carMovement == null)
         {
-            StartRoutine(OtherCarSpeed());
+            StartPooledRoutine(OtherCarSpeed());
             return;
         }
         if (isGate)
         {
             EndSpeedChanges();
         }
-        speedRoutines.RemoveAll(static r => r.IsDone);
-        speedRoutines.Add(StartRoutine(PlayerSpeed(isGate)));
+        speedRoutines.RemoveAll(static r => !r.IsRunning);
+        speedRoutines.Add(StartPooledRoutine(PlayerSpeed(isGate)));
     }
 
     /// <summary>
@@ -105,7 +114,7 @@ public sealed class CarSkid : Component
     {
         foreach (var routine in speedRoutines)
         {
-            StopRoutine(routine);
+            routine.Stop();
         }
         speedRoutines.Clear();
         foreach (var tween in speedTweens)
@@ -126,18 +135,18 @@ public sealed class CarSkid : Component
             skid.Yaw = v;
             skid.Speed = 0f;
         });
-        yield return new WaitSeconds(t);
+        yield return SkidWait;
 
         TweenValue(s, -0.5f * s, t * 0.5f, SetYaw);
-        yield return new WaitSeconds(t * 0.5f);
+        yield return HalfSkidWait;
 
         TweenValue(-0.5f * s, 0.25f * s, t * 0.25f, SetYaw);
-        yield return new WaitSeconds(t * 0.25f);
+        yield return QuarterSkidWait;
 
         TweenValue(0.25f * s, 0f, t * 0.25f, SetYaw);
         var otherCar = otherCarMovement != null && carMovement == null ? otherCarMovement : null;
-        otherCar?.Transform.TweenScale(0f, t).SetEase(Ease.OutExpo);
-        yield return new WaitSeconds(t * 0.5f);
+        otherCar?.Transform.TweenScale(0f, t).SetEase(Ease.OutExpo).Recycle();
+        yield return HalfSkidWait;
 
         ShowSkidMarks(false);
         if (otherCar != null)
@@ -156,17 +165,17 @@ public sealed class CarSkid : Component
         }
         if (!isGate)
         {
-            TrackSpeed(TweenSpeed(-v, T, Ease.OutExpo));
-            yield return new WaitSeconds(T);
+            TrackSpeed(TweenSpeed(-v, T, Ease.OutExpo).Recycle());
+            yield return SpeedWait;
             RecoverSpeed(v);
-            yield return new WaitSeconds(2f * T);
+            yield return RecoveryWait;
             yield break;
         }
         stoppedAtGate = true;
-        TrackSpeed(TweenSpeed(-v, T, Ease.OutExpo).From(0f));
-        yield return new WaitSeconds(T);
-        TrackSpeed(TweenSpeed(0f, T / 10f * 2f, Ease.OutQuart));
-        yield return new WaitSeconds(T / 10f * 2f);
+        TrackSpeed(TweenSpeed(-v, T, Ease.OutExpo).From(0f).Recycle());
+        yield return SpeedWait;
+        TrackSpeed(TweenSpeed(0f, T / 10f * 2f, Ease.OutQuart).Recycle());
+        yield return GateStopWait;
         if (!GameplayLinks.IsFailed)
         {
             GameplayLinks.Raise(new Fail(0, true));
@@ -177,15 +186,15 @@ public sealed class CarSkid : Component
     {
         var v = otherCarMovement != null ? otherCarMovement.speed : 0f;
         var T = SPEED_TIME;
-        TweenSpeed(4f * v, T, Ease.OutExpo);
-        yield return new WaitSeconds(1.5f * T);
-        TweenSpeed(v, 2f * T, Ease.OutQuart);
-        yield return new WaitSeconds(2f * T);
+        TweenSpeed(4f * v, T, Ease.OutExpo).Recycle();
+        yield return OtherCarBoostWait;
+        TweenSpeed(v, 2f * T, Ease.OutQuart).Recycle();
+        yield return RecoveryWait;
     }
 
-    void RecoverSpeed(float v) => TrackSpeed(TweenSpeed(v, 2f * SPEED_TIME, Ease.OutQuart));
+    void RecoverSpeed(float v) => TrackSpeed(TweenSpeed(v, 2f * SPEED_TIME, Ease.OutQuart).Recycle());
 
-    void TrackSpeed(Tween tween)
+    void TrackSpeed(TweenHandle tween)
     {
         speedTweens.RemoveAll(static t => !t.IsActive);
         speedTweens.Add(tween);
@@ -194,7 +203,7 @@ public sealed class CarSkid : Component
     static void SetYaw(object skid, float value) => ((CarSkid)skid).Yaw = value;
 
     void TweenValue(float from, float to, float duration, Action<object, float> setter) =>
-        Tweens.To(this, static o => ((CarSkid)o).Yaw, setter, to, duration).From(from).SetEase(Ease.InOutSine);
+        Tweens.To(this, static o => ((CarSkid)o).Yaw, setter, to, duration).From(from).SetEase(Ease.InOutSine).Recycle();
 
     Tweener<float> TweenSpeed(float to, float duration, Ease ease) =>
         Tweens.To(this, static o => ((CarSkid)o).Speed, static (o, v) => ((CarSkid)o).Speed = v, to, duration).SetEase(ease);

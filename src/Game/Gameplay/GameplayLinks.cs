@@ -71,9 +71,13 @@ public static class GameplayLinks
     {
         if (points > 0)
         {
-            Raise(new AddScore(points));
+            scoreToAdd.count = points;
+            Raise(scoreToAdd);
         }
     }
+
+    /// <summary>The one event the points of gameplay are raised with.</summary>
+    static readonly AddScore scoreToAdd = new(0);
 
     /// <summary>When gameplay praises the player, from the progression record (its defaults without one).</summary>
     public static VerbalRewardThresholds VerbalRewards =>

@@ -242,6 +242,19 @@ public sealed class GameSave
     }
 
     /// <summary>
+    /// Writes the bytes on the calling thread the way <see cref="SaveAsync"/> does on the pool,
+    /// throwing its failures (an invalid name, or the disk's refusal) for the caller to report.
+    /// </summary>
+    internal static void WriteOrThrow(string name, byte[] data)
+    {
+        if (!IsValidName(name))
+        {
+            throw new ArgumentException(InvalidNameMessage(name), nameof(name));
+        }
+        WriteToDisk(GetPath(name), data);
+    }
+
+    /// <summary>
     /// Writes the bytes at once, through a temporary file renamed over the save so that a crash
     /// leaves the previous file or the new one. Returns false (logged) when the disk refused.
     /// </summary>

@@ -19,7 +19,8 @@ public sealed class GameSaveManager : Component
     public static GameSaveManager? instance;
 
     readonly List<SaveQueueElement> saveQueue = new();
-    PendingWrite? pending;
+    readonly BackgroundWrite write = new();
+    bool writing;
     bool running;
 
     /// <summary>One file waiting to be written.</summary>
@@ -39,7 +40,7 @@ public sealed class GameSaveManager : Component
     public IReadOnlyList<SaveQueueElement> SaveQueue => saveQueue;
 
     /// <summary>Nothing queued and no write in flight.</summary>
-    public bool IsIdle => saveQueue.Count == 0 && pending == null;
+    public bool IsIdle => saveQueue.Count == 0 && !writing;
 
     /// <summary>
     /// Queues the complete contents of a save file. A file already waiting keeps its place and
@@ -84,9 +85,9 @@ public sealed class GameSaveManager : Component
     /// <summary>Finishes the write in flight, then writes every queued file synchronously.</summary>
     public void Flush()
     {
-        if (pending != null)
+        if (writing)
         {
-            pending.Wait();
+            write.Wait();
             Finish();
         }
         while (saveQueue.Count > 0)
@@ -116,22 +117,18 @@ public sealed class GameSaveManager : Component
     /// <summary>Finishes a completed write, then starts the next ones until one is still running.</summary>
     void Pump()
     {
-        if (pending != null)
+        if (writing)
         {
-            if (!pending.Poll())
+            if (!write.IsDone)
             {
                 return;
             }
             Finish();
         }
-        while (saveQueue.Count > 0)
+        if (saveQueue.Count > 0)
         {
-            pending = PendingWrite.Start(TakeHead());
-            if (!pending.Poll())
-            {
-                return;
-            }
-            Finish();
+            write.Start(TakeHead());
+            writing = true;
         }
     }
 
@@ -144,66 +141,67 @@ public sealed class GameSaveManager : Component
 
     void Finish()
     {
-        pending!.Report();
-        pending = null;
+        write.Report();
+        writing = false;
     }
 
     /// <summary>
-    /// The backup and write of one file, both on the thread pool: the backup first, then, from the
-    /// poll that finds it done, <see cref="GameSave.SaveAsync"/>.
+    /// The one write in flight: the file's backup, then its new bytes, both on the thread pool.
+    /// It is made once and reused for every file, so handing a file over and finding it done
+    /// allocate nothing on the main thread, however late the disk finishes.
     /// </summary>
-    sealed class PendingWrite
+    sealed class BackgroundWrite : IThreadPoolWorkItem
     {
-        readonly SaveQueueElement element;
-        readonly Task<string?> backup;
-        Task? write;
+        readonly ManualResetEventSlim done = new(true);
+        SaveQueueElement? element;
+        string? backupError;
+        Exception? writeError;
 
-        PendingWrite(SaveQueueElement element, Task<string?> backup)
+        public bool IsDone => done.IsSet;
+
+        public void Start(SaveQueueElement file)
         {
-            this.element = element;
-            this.backup = backup;
+            element = file;
+            backupError = null;
+            writeError = null;
+            done.Reset();
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         }
 
-        public static PendingWrite Start(SaveQueueElement element)
+        void IThreadPoolWorkItem.Execute()
         {
-            var path = GameSave.GetPath(element.name);
-            var backupPath = GameSave.GetBackupPath(element.name);
-            return new PendingWrite(element, Task.Run(() => GameSave.CopyToBackup(path, backupPath)));
-        }
-
-        /// <summary>Starts the write once the backup is over; true once the write is over too.</summary>
-        public bool Poll()
-        {
-            if (write == null)
+            var file = element!;
+            try
             {
-                if (!backup.IsCompleted)
-                {
-                    return false;
-                }
-                write = GameSave.SaveAsync(element.name, element.data);
+                backupError = GameSave.CopyToBackup(GameSave.GetPath(file.name), GameSave.GetBackupPath(file.name));
+                GameSave.WriteOrThrow(file.name, file.data);
             }
-            return write.IsCompleted;
+            catch (Exception e)
+            {
+                writeError = e;
+            }
+            finally
+            {
+                done.Set();
+            }
         }
 
-        public void Wait()
-        {
-            backup.Wait();
-            Poll();
-            // WaitAny, unlike Wait, does not throw for a failed write: Report logs it.
-            Task.WaitAny(write!);
-        }
+        public void Wait() => done.Wait();
 
         /// <summary>Logs the failures on the main thread, where the log lives.</summary>
         public void Report()
         {
-            if (backup.Result is { } backupError)
+            if (backupError != null)
             {
-                Log.Error($"Could not back up \"{element.name}\": {backupError}");
+                Log.Error($"Could not back up \"{element!.name}\": {backupError}");
             }
-            if (write!.Exception?.InnerException is { } writeError)
+            if (writeError != null)
             {
                 Log.Exception(writeError);
             }
+            element = null;
+            backupError = null;
+            writeError = null;
         }
     }
 }

@@ -136,8 +136,12 @@ public sealed class ScoreManager : Component
             return;
         }
         score = (int)Math.Clamp(score + (long)add.count * scoreMultiplier, int.MinValue, int.MaxValue);
-        EventManager.instance?.Call(new ScoreChanged(score));
+        changed.score = score;
+        EventManager.instance?.Call(changed);
     }
+
+    /// <summary>The one event each new score is raised with.</summary>
+    static readonly ScoreChanged changed = new(0);
 
     /// <summary>Banks the streak; the score carries over to the next level.</summary>
     void OnWin()

@@ -312,4 +312,95 @@ public sealed class RoutineTests : IDisposable
 
         Assert.Equal(new[] { "after 0.3 at 3", "after 0.1 at 4" }, RoutineCalls());
     }
+
+    [Fact]
+    public void APooledRoutineRunsLikeAnyOtherAndItsHandleStops()
+    {
+        var pooled = runner.StartPooledRoutine(Once(new WaitFrames(2), "pooled"));
+        Assert.True(pooled.IsRunning);
+        Steps(2);
+        Assert.Equal(new[] { "first step", "pooled at 2" }, RoutineCalls());
+        Assert.False(pooled.IsRunning);
+
+        var forever = runner.StartPooledRoutine(Forever("a"));
+        forever.Stop();
+        calls.Clear();
+        Steps(1);
+        Assert.False(forever.IsRunning);
+        Assert.Empty(RoutineCalls());
+    }
+
+    [Fact]
+    public void AStaleHandleNeitherSeesNorStopsTheRoutineThatReusedItsObject()
+    {
+        var first = runner.StartPooledRoutine(Once(null, "first"));
+        Steps(1);
+        var second = runner.StartPooledRoutine(Forever("second"));
+        Steps(1);
+
+        Assert.False(first.IsRunning);
+        first.Stop();
+        Steps(1);
+        Assert.True(second.IsRunning);
+        Assert.Equal(3, RoutineCalls().Count(c => c == "second"));
+    }
+
+    [Fact]
+    public void StartingPooledRoutinesOverAndOverAllocatesOnlyTheirBodies()
+    {
+        var body = new Repeating();
+        calls.Capacity = 200;
+        for (var i = 0; i < 3; i++)
+        {
+            runner.StartPooledRoutine(body.Again());
+            Steps(2);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            runner.StartPooledRoutine(body.Again());
+            Steps(2);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(23, body.Runs);
+    }
+
+    [Fact]
+    public void APooledRoutineOnAnInactiveObjectDoesNotStart()
+    {
+        host.SetActive(false);
+        var handle = runner.StartPooledRoutine(Forever("never"));
+        Assert.False(handle.IsRunning);
+        Assert.Empty(RoutineCalls());
+    }
+
+    /// <summary>A routine body that can be run again once it has ended, as a pooled routine's user writes one.</summary>
+    sealed class Repeating : IEnumerator
+    {
+        int step;
+
+        public int Runs { get; private set; }
+
+        public object? Current => null;
+
+        public Repeating Again()
+        {
+            step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (step++ == 0)
+            {
+                Runs++;
+                return true;
+            }
+            return false;
+        }
+
+        public void Reset() => step = 0;
+    }
 }

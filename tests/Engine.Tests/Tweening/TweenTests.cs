@@ -314,4 +314,73 @@ public sealed class TweenTests : IDisposable
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void ARecycledTweenComesBackAsAFreshOneAndItsOldHandleGoesInert()
+    {
+        var transform = new GameObject("T").Transform;
+        var other = new GameObject("U").Transform;
+        var completions = 0;
+        var first = transform.TweenScale(2f, 0.5f).SetEase(Ease.Linear).SetDelay(0.25f).SetLoops(2).OnComplete(() => completions++).Recycle();
+        Steps(6);
+        Assert.False(first.IsActive);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var next = other.TweenScale(4f, 1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        first.Kill();
+        Steps(2);
+
+        Assert.True(next.IsActive);
+        Assert.Equal(Tweens.DEFAULT_EASE, next.ease);
+        Assert.Equal(0f, next.Delay);
+        Assert.Equal(1, next.Loops);
+        Assert.Same(other, next.Target);
+        Assert.Equal(new Vector3(3.25f), other.LocalScale);
+        Assert.Equal(new Vector3(2f), transform.LocalScale);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void AHandleKillsItsTweenWhileItIsStillThatTween()
+    {
+        var handle = TweenValue(1f, 1f).Recycle();
+        handle.Kill(complete: true);
+        Assert.False(handle.IsActive);
+        Assert.Equal(1f, value);
+    }
+
+    [Fact]
+    public void ATweenInsideASequenceIsNotRecycled()
+    {
+        var inner = TweenValue(1f, 0.5f);
+        Tweens.Sequence().Append(inner);
+        inner.Recycle();
+        Steps(4);
+
+        Assert.False(inner.recycle);
+        Assert.Contains(Log.History, e => e.Message.Contains("Recycle ignored"));
+        Assert.Equal(1f, value);
+    }
+
+    [Fact]
+    public void RecycledTweensMadeOverAndOverAllocateNothing()
+    {
+        var transform = new GameObject("T").Transform;
+        for (var i = 0; i < 3; i++)
+        {
+            transform.TweenScale(2f, STEP).Recycle();
+            Steps(2);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            transform.TweenScale(i, STEP).SetEase(Ease.InOutQuad).Recycle();
+            Steps(2);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new Vector3(19f), transform.LocalScale);
+    }
 }

@@ -20,9 +20,15 @@ public sealed class FrameAllocationTests : IDisposable
 
     static GameManager.State State => GameManager.instance is { IsDestroyed: false } manager ? manager.GetState() : GameManager.State.NONE;
 
-    /// <summary>Past the start's effects, the car drives on, the progress bar fills and the HUD runs, and nothing is met.</summary>
+    /// <summary>
+    /// Past the start's effects the car drives on, the progress bar fills and the HUD runs: with
+    /// nothing met, with people taken (each a pulse and points), and with people taken while the
+    /// car grows into its next model.
+    /// </summary>
     [Theory]
     [InlineData(1, 31, 50)]
+    [InlineData(1, 136, 18)]
+    [InlineData(1, 177, 26)]
     public void DrivingFramesAllocateNothing(int level, int framesIn, int frames)
     {
         AutoPlay.Attach(AutoPlay.Plan.FOLLOW_PROGRESSION, level).timeout = float.MaxValue;

@@ -99,18 +99,18 @@ public sealed class GemCountChanged : IGameEvent
     public GemCountChanged(int gemCount) => this.gemCount = gemCount;
 }
 
-/// <summary>Add to the score.</summary>
+/// <summary>Add to the score. Raisers reuse one instance per call site: listeners read it and do not keep it.</summary>
 public sealed class AddScore : IGameEvent
 {
-    public readonly int count;
+    public int count;
 
     public AddScore(int count) => this.count = count;
 }
 
-/// <summary>The score changed; carries the new score.</summary>
+/// <summary>The score changed; carries the new score. Raised as one reused instance: listeners read it and do not keep it.</summary>
 public sealed class ScoreChanged : IGameEvent
 {
-    public readonly int score;
+    public int score;
 
     public ScoreChanged(int score) => this.score = score;
 }

@@ -107,6 +107,12 @@ public sealed class OutlinedObject : Component, IUnbatched
         }
     }
 
+    /// <summary>
+    /// Writes the outline normals into the object's meshes now, ahead of its first wake: a model
+    /// woken in the middle of a level (the car's next evolution) then finds them ready.
+    /// </summary>
+    public void PrepareNormals() => StoreSmoothedNormals();
+
     protected override void Awake()
     {
         renderers = GetComponentsInChildren<Renderer>(true);

@@ -183,7 +183,7 @@ public sealed class LevelBuilder
         playerEvolution.carMovement = movement;
         foreach (var vehicle in playerEvolution.vehicles)
         {
-            LevelOutlines.Car(vehicle);
+            LevelOutlines.Car(vehicle).PrepareNormals();
         }
         movement.carEvolution = playerEvolution;
         movement.child = body.Transform.Find(MODELS_NAME);

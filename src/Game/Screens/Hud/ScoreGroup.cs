@@ -74,7 +74,10 @@ public sealed class ScoreGroup : UiElement
     float addedScoreFontSize;
 
     bool scoreChanged;
-    Tween? scalePulse;
+    TweenHandle scalePulse;
+
+    /// <summary>The one event a verbal reward's points are raised with.</summary>
+    static readonly AddScore rewardPoints = new(0);
     bool verbalRewardShowing;
     float verbalRewardStart;
     int lastTier = -1;
@@ -136,7 +139,8 @@ public sealed class ScoreGroup : UiElement
         verbalRewardStart = GameTime.UnscaledTimeSinceStart;
         lastTier = tier;
         var points = VerbalRewardPoints(tier);
-        EventManager.instance?.Call(new AddScore(points));
+        rewardPoints.count = points;
+        EventManager.instance?.Call(rewardPoints);
         ShowAddedScore(points * (ScoreManager.instance?.GetScoreMultiplier() ?? 1), tier);
         EventManager.instance?.Call(new VerbalRewardGiven(tier));
     }
@@ -181,9 +185,9 @@ public sealed class ScoreGroup : UiElement
         {
             scoreChanged = false;
             text!.Text = UiNumbers.Text(score);
-            scalePulse?.Complete();
+            scalePulse.Kill(complete: true);
             text.Transform.LocalScale = ADD_SCORE_SCALE;
-            scalePulse = text.Transform.TweenScale(textInitialScale, SCORE_PULSE_DURATION).SetEase(Ease.Linear).SetUpdate(true);
+            scalePulse = text.Transform.TweenScale(textInitialScale, SCORE_PULSE_DURATION).SetEase(Ease.Linear).SetUpdate(true).Recycle();
         }
         if (verbalRewardShowing && (GameTime.UnscaledTimeSinceStart - verbalRewardStart >= VERBAL_REWARD_DURATION || !GameplayLinks.IsPlaying))
         {
