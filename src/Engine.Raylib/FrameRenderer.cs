@@ -26,6 +26,8 @@ sealed class FrameRenderer : IDisposable
 
     internal SceneRenderer Scene => scene;
 
+    internal CanvasRenderer Canvas => canvas;
+
     public void Draw()
     {
         var camera = Camera.Main;
@@ -46,6 +48,7 @@ sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         scene.Dispose();
+        canvas.Dispose();
         grayscale.Dispose();
         fonts.Dispose();
     }

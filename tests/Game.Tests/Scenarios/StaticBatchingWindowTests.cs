@@ -11,8 +11,9 @@ namespace Game.Tests.Scenarios;
 
 /// <summary>
 /// The busiest level drawn in the window at the same frames of the same drive, once built with
-/// its static geometry merged and once without, and once with repeated meshes drawn instanced and
-/// once one by one: the two pictures match pixel for pixel within a small tolerance (a merged
+/// its static geometry merged and once without, once with repeated meshes drawn instanced and
+/// once one by one, and once with the labels' outline rings kept in textures and once drawn copy
+/// by copy: the two pictures match pixel for pixel within a small tolerance (a merged
 /// vertex is placed on the CPU, an unmerged one on the GPU, so an edge may land a sample apart).
 /// </summary>
 public sealed class StaticBatchingWindowTests : IDisposable
@@ -34,11 +35,15 @@ public sealed class StaticBatchingWindowTests : IDisposable
 
     [WindowFact]
     public void The_busiest_level_looks_the_same_with_its_static_geometry_merged() =>
-        AssertSameLook(() => Drive(batched: false, instanced: true), () => Drive(batched: true, instanced: true));
+        AssertSameLook(() => Drive(batched: false), () => Drive(batched: true));
 
     [WindowFact]
     public void The_busiest_level_looks_the_same_with_repeated_meshes_drawn_instanced() =>
-        AssertSameLook(() => Drive(batched: true, instanced: false), () => Drive(batched: true, instanced: true));
+        AssertSameLook(() => Drive(batched: true, instanced: false), () => Drive(batched: true));
+
+    [WindowFact]
+    public void The_busiest_level_looks_the_same_with_label_rings_kept_in_textures() =>
+        AssertSameLook(() => Drive(batched: true, keptRings: false), () => Drive(batched: true));
 
     static void AssertSameLook(Func<Color[][]> before, Func<Color[][]> after)
     {
@@ -64,7 +69,7 @@ public sealed class StaticBatchingWindowTests : IDisposable
     }
 
     /// <summary>Boots the game at the level, lets the driver play on the headless clock and draws and keeps the captured frames.</summary>
-    static Color[][] Drive(bool batched, bool instanced)
+    static Color[][] Drive(bool batched, bool instanced = true, bool keptRings = true)
     {
         LevelLibrary.BatchStaticGeometry = batched;
         using var host = new HeadlessHost(FRAME_TIME);
@@ -81,6 +86,7 @@ public sealed class StaticBatchingWindowTests : IDisposable
         var captures = new Color[capturedFrames.Length][];
         using var renderer = new FrameRenderer();
         renderer.Scene.DrawInstanced = instanced;
+        renderer.Canvas.KeepRings = keptRings;
         for (var i = 0; i < capturedFrames.Length; i++)
         {
             host.RunFrames(capturedFrames[i] - (i == 0 ? 0 : capturedFrames[i - 1]));
