@@ -198,15 +198,14 @@ static class SideBySide
             oursScene = Math.Min(oursScene, Time(() =>
             {
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(background);
+                renderer.Scene.Clear(background);
                 renderer.Scene.Draw(camera);
                 Raylib.EndDrawing();
             }));
             bareMs = Math.Min(bareMs, Time(() =>
             {
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(background);
-                bare.Draw(draws, view, projection);
+                bare.Draw(draws, background, view, projection);
                 Raylib.EndDrawing();
             }));
         }
@@ -233,13 +232,13 @@ static class SideBySide
             instancedLit.SetLighting(light, Vector3.One * 0.9f, Vector3.One * 0.35f, Vector3.One * 0.35f, Vector3.One * 0.35f);
         }
 
-        public void Draw(List<SceneRenderer.RecordedDraw> draws, Matrix4x4 view, Matrix4x4 projection)
+        public void Draw(List<SceneRenderer.RecordedDraw> draws, Raylib_cs.Color background, Matrix4x4 view, Matrix4x4 projection)
         {
+            stencil.ClearAll(background);
             Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(view);
             Rlgl.SetCullFace(0);
-            var marksCleared = false;
             foreach (var (mesh, transforms, pass, isOutline) in draws)
             {
                 if (!isOutline)
@@ -264,11 +263,6 @@ static class SideBySide
                 var isMask = pass.ShaderName == MaterialLibrary.OUTLINE_MASK_SHADER;
                 if (isMask)
                 {
-                    if (!marksCleared)
-                    {
-                        stencil.ClearMarks();
-                        marksCleared = true;
-                    }
                     stencil.BeginMarking(depthTest);
                 }
                 else

@@ -32,7 +32,7 @@ sealed class FrameRenderer : IDisposable
     {
         var camera = Camera.Main;
         var background = camera is { ClearBackground: true } ? camera.BackgroundColor : Color.Black;
-        Raylib.ClearBackground(RaylibColors.From(background.WithAlpha(1f)));
+        scene.Clear(RaylibColors.From(background.WithAlpha(1f)));
         if (camera != null)
         {
             scene.Draw(camera);

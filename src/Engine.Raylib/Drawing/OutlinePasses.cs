@@ -91,6 +91,18 @@ sealed class OutlinePasses : IDisposable
         }
     }
 
+    /// <summary>Clears the frame to the colour, the marks with it where there is a stencil buffer.</summary>
+    public void ClearFrame(Raylib_cs.Color color)
+    {
+        if (!stencil.IsAvailable)
+        {
+            Raylib.ClearBackground(color);
+            return;
+        }
+        stencil.ClearAll(color);
+        marksCleared = true;
+    }
+
     /// <summary>The GPU copy of a mesh with its outline normals, as the passes draw it.</summary>
     public bool TryGetMesh(Mesh mesh, out RlMesh native) => meshes.TryGet(mesh, out native);
 

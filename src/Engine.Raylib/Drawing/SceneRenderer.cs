@@ -71,6 +71,9 @@ sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Clears the frame before the scene is drawn.</summary>
+    public void Clear(Raylib_cs.Color color) => outlines.ClearFrame(color);
+
     /// <summary>Draws what the camera sees into the current viewport (the whole window).</summary>
     public void Draw(Camera camera)
     {
