@@ -170,18 +170,16 @@ sealed class CanvasRenderer : IDisposable
     /// The laid-out glyphs again in one colour, as copies on a ring of <paramref name="radius"/>
     /// pixels (one copy when it is 0): an outline, or a shadow in the outline's shape. A see-through
     /// colour is shared out so that where half the copies overlap, at the ring's band, the layer has
-    /// the colour's opacity. A ring of several copies on a label not turned is drawn through its texture.
+    /// the colour's opacity. A ring of several copies on a label not turned may come from its texture.
     /// </summary>
     void DrawRing(Label label, bool shadow, bool rotated, float left, float top, float radius, Color color)
     {
         var copies = radius > 0f ? Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius / RING_STEP_PIXELS), MIN_RING_COPIES, MAX_RING_COPIES) : 1;
         var alpha = copies == 1 || color.A >= 1f ? color.A : 1f - MathF.Pow(1f - color.A, 2f / copies);
         var tint = RaylibColors.From(color.WithAlpha(alpha));
-        if (copies > 1 && !rotated && KeepRings)
+        if (copies == 1 || rotated || !KeepRings || !rings.TryDraw(label, shadow, layout.Glyphs, left, top, radius, copies, tint, painter))
         {
-            rings.Draw(label, shadow, layout.Glyphs, left, top, radius, copies, tint, painter);
-            return;
+            LabelRings.DrawCopies(layout.Glyphs, left, top, radius, copies, tint);
         }
-        LabelRings.DrawCopies(layout.Glyphs, left, top, radius, copies, tint);
     }
 }

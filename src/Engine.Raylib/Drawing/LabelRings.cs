@@ -5,12 +5,14 @@ namespace Engine.RaylibBackend.Drawing;
 
 /// <summary>
 /// The outline and shadow rings of labels (their glyphs drawn again as copies around a circle)
-/// kept in textures. A ring is drawn into its texture only when its glyphs, radius, opacity or
-/// place within a pixel change; otherwise it comes to the screen as one quad instead of dozens of
-/// copies of every glyph. The texture keeps what the copies add up to (their colour and opacity,
+/// kept in textures. A ring that looked the same in the frame before is drawn into its texture
+/// once and then comes to the screen as one quad instead of dozens of copies of every glyph; a
+/// ring that changes from frame to frame (its glyphs, radius, opacity or place within a pixel, as
+/// while a label pulses or fades) is drawn as copies, since switching to its texture every frame
+/// costs more than it saves. The texture keeps what the copies add up to (their colour and opacity,
 /// blended into it as they would be into the frame), so the quad, tinted in the ring's colour and
 /// blended as premultiplied, gives the pixels the copies give. Rings of labels not drawn in a
-/// frame are released after it.
+/// frame are kept, with their textures, for the next labels.
 /// </summary>
 sealed class LabelRings
 {
@@ -26,16 +28,16 @@ sealed class LabelRings
     sealed class Ring
     {
         public RenderTexture2D Target;
+        public bool Loaded;
+        public bool Drawn;
         public int Key;
-        public int X;
-        public int Y;
-        public int Width;
-        public int Height;
+        public int SeenKey;
         public bool Used;
     }
 
     readonly Dictionary<(Label Label, bool Shadow), Ring> rings = new();
     readonly List<(Label, bool)> unused = new();
+    readonly Stack<Ring> spare = new();
 
     /// <summary>Draws the glyphs as <paramref name="copies"/> copies on a ring of <paramref name="radius"/> pixels round (left, top), in <paramref name="tint"/>.</summary>
     public static void DrawCopies(IReadOnlyList<PlacedGlyph> glyphs, float left, float top, float radius, int copies, Raylib_cs.Color tint)
@@ -59,36 +61,46 @@ sealed class LabelRings
     }
 
     /// <summary>
-    /// Draws a label's ring through its texture, drawing the copies into it first when they
-    /// changed. Clips are lifted while the texture is drawn into; the canvas must not be turned.
+    /// Draws a label's ring through its texture when the ring looked the same in the frame before,
+    /// drawing the copies into it first when it holds something else; false when the caller is
+    /// to draw the copies. Clips are lifted while the texture is drawn into; the canvas must not be turned.
     /// </summary>
-    public void Draw(Label label, bool shadow, IReadOnlyList<PlacedGlyph> glyphs, float left, float top, float radius, int copies, Raylib_cs.Color tint, CanvasPainter painter)
+    public bool TryDraw(Label label, bool shadow, IReadOnlyList<PlacedGlyph> glyphs, float left, float top, float radius, int copies, Raylib_cs.Color tint, CanvasPainter painter)
     {
         if (glyphs.Count == 0)
         {
-            return;
+            return true;
         }
         var (x, y, width, height) = Extent(glyphs, left, top, radius);
-        var key = Key(glyphs, left - x, top - y, radius, copies, tint.A);
+        var key = HashCode.Combine(Key(glyphs, left - x, top - y, radius, copies, tint.A), width, height);
         if (!rings.TryGetValue((label, shadow), out var ring))
         {
-            ring = new Ring { Key = ~key };
+            ring = spare.Count > 0 ? spare.Pop() : new Ring();
+            ring.Drawn = false;
+            ring.SeenKey = ~key;
             rings.Add((label, shadow), ring);
         }
         ring.Used = true;
-        if (ring.Key != key || ring.Width != width || ring.Height != height)
+        if (!(ring.Drawn && ring.Key == key))
         {
+            if (ring.SeenKey != key)
+            {
+                ring.SeenKey = key;
+                return false;
+            }
             Redraw(ring, glyphs, left - x, top - y, radius, copies, tint.A, width, height, painter);
             ring.Key = key;
+            ring.Drawn = true;
         }
-        ring.X = x;
-        ring.Y = y;
+        // The texture is bottom-up: the ring lies in its top rows, read flipped.
+        var source = new Rectangle(0f, ring.Target.Texture.Height - height, width, -height);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTextureRec(ring.Target.Texture, new Rectangle(0f, 0f, width, -height), new Vector2(x, y), tint with { A = 255 });
+        Raylib.DrawTextureRec(ring.Target.Texture, source, new Vector2(x, y), tint with { A = 255 });
         Raylib.EndBlendMode();
+        return true;
     }
 
-    /// <summary>Releases the rings of labels that were not drawn since the last call.</summary>
+    /// <summary>Sets aside the rings of labels that were not drawn since the last call, for others.</summary>
     public void EndFrame()
     {
         foreach (var (owner, ring) in rings)
@@ -101,7 +113,7 @@ sealed class LabelRings
         }
         foreach (var owner in unused)
         {
-            Raylib.UnloadRenderTexture(rings[owner].Target);
+            spare.Push(rings[owner]);
             rings.Remove(owner);
         }
         unused.Clear();
@@ -109,24 +121,27 @@ sealed class LabelRings
 
     public void Dispose()
     {
-        foreach (var ring in rings.Values)
+        foreach (var ring in rings.Values.Concat(spare))
         {
-            Raylib.UnloadRenderTexture(ring.Target);
+            if (ring.Loaded)
+            {
+                Raylib.UnloadRenderTexture(ring.Target);
+            }
         }
         rings.Clear();
+        spare.Clear();
     }
 
     void Redraw(Ring ring, IReadOnlyList<PlacedGlyph> glyphs, float left, float top, float radius, int copies, byte alpha, int width, int height, CanvasPainter painter)
     {
-        if (ring.Width != width || ring.Height != height)
+        if (!ring.Loaded || ring.Target.Texture.Width < width || ring.Target.Texture.Height < height)
         {
-            if (ring.Width > 0)
+            if (ring.Loaded)
             {
                 Raylib.UnloadRenderTexture(ring.Target);
             }
             ring.Target = Raylib.LoadRenderTexture(width, height);
-            ring.Width = width;
-            ring.Height = height;
+            ring.Loaded = true;
         }
         Rlgl.DrawRenderBatchActive();
         painter.SuspendClips();
