@@ -89,7 +89,12 @@ public sealed class StaticBatchingWindowTests : IDisposable
         renderer.Canvas.KeepRings = keptRings;
         for (var i = 0; i < capturedFrames.Length; i++)
         {
-            host.RunFrames(capturedFrames[i] - (i == 0 ? 0 : capturedFrames[i - 1]));
+            // The frame before is drawn too: a label ring that holds still comes from its texture from the second frame on.
+            host.RunFrames(capturedFrames[i] - (i == 0 ? 0 : capturedFrames[i - 1]) - 1);
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            Raylib.EndDrawing();
+            host.RunFrame();
             Raylib.BeginDrawing();
             renderer.Draw();
             captures[i] = ReadScreen();
