@@ -35,9 +35,12 @@ sealed class LabelRings
         public bool Used;
     }
 
-    readonly Dictionary<(Label Label, bool Shadow), Ring> rings = new();
-    readonly List<(Label, bool)> unused = new();
-    readonly Stack<Ring> spare = new();
+    // Room for a screenful of labels up front, so that labels coming and going allocate nothing.
+    const int INITIAL_RINGS = 64;
+
+    readonly Dictionary<(Label Label, bool Shadow), Ring> rings = new(INITIAL_RINGS);
+    readonly List<(Label, bool)> unused = new(INITIAL_RINGS);
+    readonly Stack<Ring> spare = new(INITIAL_RINGS);
 
     /// <summary>Draws the glyphs as <paramref name="copies"/> copies on a ring of <paramref name="radius"/> pixels round (left, top), in <paramref name="tint"/>.</summary>
     public static void DrawCopies(IReadOnlyList<PlacedGlyph> glyphs, float left, float top, float radius, int copies, Raylib_cs.Color tint)
