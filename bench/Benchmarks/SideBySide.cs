@@ -18,9 +18,9 @@ namespace Benchmarks;
 /// - the busiest level drawn in the window (540×960, MSAA 4x, no frame cap, the driver playing,
 ///   HUD on screen) with view-volume culling and static batching off, then on: milliseconds per
 ///   frame (min and median of the rounds), frames per second, managed bytes per window frame;
-/// - at the last of those frames, with the world held still: our frame (scene and HUD) against a
-///   bare raylib loop drawing the same meshes with the same shader and matrices (no HUD), the
-///   limit of our backend;
+/// - at the last of those frames, with the world held still: our frame (scene and HUD) and our
+///   scene alone against a bare raylib loop making the same GPU draws with the same states (no
+///   HUD), the limit of our backend;
 /// - the longest level played headless from the tap to its end: the multiple of real time and
 ///   the managed bytes per frame (mean, worst, share of frames allocating nothing);
 /// - the boot in the window to the first frame of level 1 that takes the tap, in real time and
@@ -58,11 +58,13 @@ static class SideBySide
             before.Add(DrawBusiest(busiest, optimised: false));
             after.Add(DrawBusiest(busiest, optimised: true));
         }
-        var (ours, bare, draws) = CompareWithABareLoop(busiest);
+        var held = CompareWithABareLoop(busiest);
         Raylib.CloseWindow();
         Report("before (no culling, no batching)", before);
         Report("after (culling and batching)    ", after);
-        Console.WriteLine($"Held frame, {draws} mesh draws: ours {ours:0.00} ms, bare raylib loop {bare:0.00} ms, ratio {ours / bare:0.00}.");
+        Console.WriteLine($"Held frame, {held.Draws} GPU mesh draws of {held.Instances} passes: ours {held.Ours:0.00} ms (scene and HUD), "
+            + $"our scene {held.OursScene:0.00} ms, bare raylib loop of the same draws and states {held.Bare:0.00} ms; "
+            + $"ratio scene {held.OursScene / held.Bare:0.00}, whole frame {held.Ours / held.Bare:0.00}.");
 
         var headless = new List<HeadlessRun>();
         for (var round = 0; round < rounds; round++)
@@ -147,8 +149,16 @@ static class SideBySide
         return new WindowRun(ms, (double)total / MEASURED_FRAMES, worst);
     }
 
-    /// <summary>Drives into the level as above, then times held frames: ours against the bare loop of its last draws (minimum of a few batches each).</summary>
-    static (double Ours, double Bare, int Draws) CompareWithABareLoop(int level)
+    readonly record struct HeldFrame(double Ours, double OursScene, double Bare, int Draws, int Instances);
+
+    /// <summary>
+    /// Drives into the level as above, then times held frames (minimum of a few batches each): our
+    /// whole frame (scene and HUD), our scene alone, and a bare loop making our scene's GPU draws
+    /// of that frame as recorded (the same meshes, instanced draws, outline mask and fill passes
+    /// with their stencil and depth states, the same shaders and matrices) without any of our
+    /// bookkeeping. Scene against bare loop is our backend's own overhead.
+    /// </summary>
+    static HeldFrame CompareWithABareLoop(int level)
     {
         using var host = new HeadlessHost(FRAME_TIME);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -164,16 +174,19 @@ static class SideBySide
         {
             DrawnFrame(renderer);
         }
-        var draws = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Color Color)>();
-        renderer.Scene.CopyLastDraws(draws);
+        var draws = new List<SceneRenderer.RecordedDraw>();
+        renderer.Scene.Recording = draws;
+        Raylib.BeginDrawing();
+        renderer.Draw();
+        Raylib.EndDrawing();
+        renderer.Scene.Recording = null;
+
         var camera = Camera.Main!;
         var view = Matrix4x4.Transpose(camera.ViewMatrix);
         var projection = Matrix4x4.Transpose(camera.ProjectionMatrix);
-        using var shader = new LitShader();
-        shader.SetLighting(new Vector3(0.3f, -1f, 0.5f), Vector3.One * 0.9f, Vector3.One * 0.35f, Vector3.One * 0.35f, Vector3.One * 0.35f);
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
-        double ours = double.MaxValue, bare = double.MaxValue;
+        var background = RaylibColors.From(camera.BackgroundColor.WithAlpha(1f));
+        using var bare = new BareLoop();
+        double ours = double.MaxValue, oursScene = double.MaxValue, bareMs = double.MaxValue;
         for (var batch = 0; batch < 5; batch++)
         {
             ours = Math.Min(ours, Time(() =>
@@ -182,28 +195,105 @@ static class SideBySide
                 renderer.Draw();
                 Raylib.EndDrawing();
             }));
-            bare = Math.Min(bare, Time(() =>
+            oursScene = Math.Min(oursScene, Time(() =>
             {
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-                Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-                Rlgl.SetMatrixProjection(projection);
-                Rlgl.SetMatrixModelView(view);
-                Rlgl.SetCullFace(0);
-                foreach (var (mesh, transform, color) in draws)
-                {
-                    unsafe
-                    {
-                        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-                    }
-                    Raylib.DrawMesh(mesh, material, transform);
-                }
-                Rlgl.SetCullFace(1);
-                Raylib.EndMode3D();
+                renderer.Scene.Clear(background);
+                renderer.Scene.Draw(camera);
+                Raylib.EndDrawing();
+            }));
+            bareMs = Math.Min(bareMs, Time(() =>
+            {
+                Raylib.BeginDrawing();
+                bare.Draw(draws, background, view, projection);
                 Raylib.EndDrawing();
             }));
         }
-        return (ours, bare, draws.Count);
+        return new HeldFrame(ours, oursScene, bareMs, draws.Count, draws.Sum(d => d.Transforms.Length));
+    }
+
+    /// <summary>Makes recorded draws straight through raylib, with the states our passes set.</summary>
+    sealed class BareLoop : IDisposable
+    {
+        readonly LitShader lit = new();
+        readonly LitShader instancedLit = new(instanced: true);
+        readonly OutlineShader outline = new();
+        readonly OutlineShader instancedOutline = new(instanced: true);
+        readonly GlStencil stencil = new();
+        Raylib_cs.Material material = Raylib.LoadMaterialDefault();
+        Raylib_cs.Material instancedMaterial = Raylib.LoadMaterialDefault();
+
+        public BareLoop()
+        {
+            material.Shader = lit.Shader;
+            instancedMaterial.Shader = instancedLit.Shader;
+            var light = new Vector3(0.3f, -1f, 0.5f);
+            lit.SetLighting(light, Vector3.One * 0.9f, Vector3.One * 0.35f, Vector3.One * 0.35f, Vector3.One * 0.35f);
+            instancedLit.SetLighting(light, Vector3.One * 0.9f, Vector3.One * 0.35f, Vector3.One * 0.35f, Vector3.One * 0.35f);
+        }
+
+        public void Draw(List<SceneRenderer.RecordedDraw> draws, Raylib_cs.Color background, Matrix4x4 view, Matrix4x4 projection)
+        {
+            stencil.ClearAll(background);
+            Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+            Rlgl.SetMatrixProjection(projection);
+            Rlgl.SetMatrixModelView(view);
+            Rlgl.SetCullFace(0);
+            foreach (var (mesh, transforms, pass, isOutline) in draws)
+            {
+                if (!isOutline)
+                {
+                    var color = RaylibColors.From(pass.Color);
+                    unsafe
+                    {
+                        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+                        instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+                    }
+                    if (transforms.Length > 1)
+                    {
+                        Raylib.DrawMeshInstanced(mesh, instancedMaterial, transforms, transforms.Length);
+                    }
+                    else
+                    {
+                        Raylib.DrawMesh(mesh, material, transforms[0]);
+                    }
+                    continue;
+                }
+                var depthTest = pass.Floats.TryGetValue(Engine.Material.ZTestId, out var zTest) ? (DepthCompare)(int)zTest : DepthCompare.LessEqual;
+                var isMask = pass.ShaderName == MaterialLibrary.OUTLINE_MASK_SHADER;
+                if (isMask)
+                {
+                    stencil.BeginMarking(depthTest);
+                }
+                else
+                {
+                    stencil.BeginOutsideMarks(depthTest);
+                    Rlgl.SetCullFace(1);
+                }
+                var outlineColor = isMask ? Engine.Color.White : pass.GetColor("_OutlineColor");
+                var width = isMask ? 0f : pass.GetFloat("_OutlineWidth");
+                if (transforms.Length > 1)
+                {
+                    instancedOutline.DrawInstanced(mesh, transforms, transforms.Length, outlineColor, width);
+                }
+                else
+                {
+                    outline.Draw(mesh, transforms[0], outlineColor, width);
+                }
+                Rlgl.SetCullFace(0);
+                stencil.End();
+            }
+            Rlgl.SetCullFace(1);
+            Raylib.EndMode3D();
+        }
+
+        public void Dispose()
+        {
+            lit.Dispose();
+            instancedLit.Dispose();
+            outline.Dispose();
+            instancedOutline.Dispose();
+        }
     }
 
     static double Time(Action frame)

@@ -26,11 +26,13 @@ sealed class FrameRenderer : IDisposable
 
     internal SceneRenderer Scene => scene;
 
+    internal CanvasRenderer Canvas => canvas;
+
     public void Draw()
     {
         var camera = Camera.Main;
         var background = camera is { ClearBackground: true } ? camera.BackgroundColor : Color.Black;
-        Raylib.ClearBackground(RaylibColors.From(background.WithAlpha(1f)));
+        scene.Clear(RaylibColors.From(background.WithAlpha(1f)));
         if (camera != null)
         {
             scene.Draw(camera);
@@ -46,6 +48,7 @@ sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         scene.Dispose();
+        canvas.Dispose();
         grayscale.Dispose();
         fonts.Dispose();
     }

@@ -128,6 +128,23 @@ sealed class CanvasPainter
         }
     }
 
+    /// <summary>Lifts the clips while something is drawn off screen, until <see cref="ResumeClips"/>.</summary>
+    public void SuspendClips()
+    {
+        if (clips.Count > 0)
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    public void ResumeClips()
+    {
+        if (clips.Count > 0)
+        {
+            ApplyClip(clips.Peek());
+        }
+    }
+
     /// <summary>Screen point (bottom-left origin) in raylib's top-left pixels.</summary>
     public Vector2 ToRaylib(Vector2 point) => new(point.X, ScreenHeight - point.Y);
 

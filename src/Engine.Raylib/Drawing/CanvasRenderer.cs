@@ -6,9 +6,10 @@ namespace Engine.RaylibBackend.Drawing;
 /// <summary>
 /// Draws the UI canvases on top of the scene from the frame's draw list: images (rounded
 /// rectangles, circles, horizontal, vertical and radial fills), pixel frames and labels with their shadows and
-/// outlines, each turned about its pivot when rotated and cut to the masks above it.
+/// outlines, each turned about its pivot when rotated and cut to the masks above it. Outline and
+/// shadow rings of labels that are not turned come from <see cref="LabelRings"/>.
 /// </summary>
-sealed class CanvasRenderer
+sealed class CanvasRenderer : IDisposable
 {
     /// <summary>Gap between neighbouring outline copies along the ring, small enough to leave no notches.</summary>
     const float RING_STEP_PIXELS = 1.5f;
@@ -19,9 +20,13 @@ sealed class CanvasRenderer
     readonly List<StyledRun> styled = new();
     readonly CanvasPainter painter = new();
     readonly FrameTextures frameTextures = new();
+    readonly LabelRings rings = new();
     readonly TextLayout layout;
 
     public CanvasRenderer(FontLibrary fonts) => layout = new TextLayout(fonts);
+
+    /// <summary>Whether label rings are drawn through <see cref="LabelRings"/>; on unless a test compares.</summary>
+    public bool KeepRings { get; set; } = true;
 
     public void Draw()
     {
@@ -59,7 +64,7 @@ sealed class CanvasRenderer
             }
             else if (command.Label is { } label)
             {
-                DrawLabel(command, label);
+                DrawLabel(command, label, rotated);
             }
             else if (command.RawImage is { Frame: { } frame })
             {
@@ -73,6 +78,7 @@ sealed class CanvasRenderer
         }
         painter.ResetClips();
         frameTextures.EndFrame();
+        rings.EndFrame();
         // Culling applies when the batch is drawn, so draw it before culling comes back.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -114,7 +120,9 @@ sealed class CanvasRenderer
         Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, frame.Width, frame.Height), target, Vector2.Zero, 0f, RaylibColors.From(command.Color));
     }
 
-    void DrawLabel(UiDrawCommand command, Label label)
+    public void Dispose() => rings.Dispose();
+
+    void DrawLabel(UiDrawCommand command, Label label, bool rotated)
     {
         var runs = label.Runs;
         if (runs.Count == 0 || command.Color.A <= 0f)
@@ -141,16 +149,16 @@ sealed class CanvasRenderer
         if (label.HasShadow)
         {
             var offset = command.PixelSize(1f) * label.ShadowOffset;
-            DrawCopies(left + offset.X, top - offset.Y, outline, label.ShadowColor.WithAlpha(label.ShadowColor.A * command.Color.A));
+            DrawRing(label, shadow: true, rotated, left + offset.X, top - offset.Y, outline, label.ShadowColor.WithAlpha(label.ShadowColor.A * command.Color.A));
         }
         if (outline > 0f)
         {
-            DrawCopies(left, top, outline, label.OutlineColor.WithAlpha(label.OutlineColor.A * command.Color.A));
+            DrawRing(label, shadow: false, rotated, left, top, outline, label.OutlineColor.WithAlpha(label.OutlineColor.A * command.Color.A));
         }
         var glyphs = layout.Glyphs;
         for (var i = 0; i < glyphs.Count; i++)
         {
-            DrawGlyph(glyphs[i], left, top, RaylibColors.From(glyphs[i].Color));
+            LabelRings.DrawGlyph(glyphs[i], left, top, RaylibColors.From(glyphs[i].Color));
         }
         if (truncate)
         {
@@ -162,29 +170,16 @@ sealed class CanvasRenderer
     /// The laid-out glyphs again in one colour, as copies on a ring of <paramref name="radius"/>
     /// pixels (one copy when it is 0): an outline, or a shadow in the outline's shape. A see-through
     /// colour is shared out so that where half the copies overlap, at the ring's band, the layer has
-    /// the colour's opacity.
+    /// the colour's opacity. A ring of several copies on a label not turned may come from its texture.
     /// </summary>
-    void DrawCopies(float left, float top, float radius, Color color)
+    void DrawRing(Label label, bool shadow, bool rotated, float left, float top, float radius, Color color)
     {
         var copies = radius > 0f ? Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius / RING_STEP_PIXELS), MIN_RING_COPIES, MAX_RING_COPIES) : 1;
         var alpha = copies == 1 || color.A >= 1f ? color.A : 1f - MathF.Pow(1f - color.A, 2f / copies);
         var tint = RaylibColors.From(color.WithAlpha(alpha));
-        var glyphs = layout.Glyphs;
-        for (var c = 0; c < copies; c++)
+        if (copies == 1 || rotated || !KeepRings || !rings.TryDraw(label, shadow, layout.Glyphs, left, top, radius, copies, tint, painter))
         {
-            var angle = MathF.Tau * c / copies;
-            var x = left + radius * MathF.Cos(angle);
-            var y = top + radius * MathF.Sin(angle);
-            for (var i = 0; i < glyphs.Count; i++)
-            {
-                DrawGlyph(glyphs[i], x, y, tint);
-            }
+            LabelRings.DrawCopies(layout.Glyphs, left, top, radius, copies, tint);
         }
-    }
-
-    static void DrawGlyph(PlacedGlyph glyph, float left, float top, Raylib_cs.Color tint)
-    {
-        var target = new Rectangle(left + glyph.X, top + glyph.Y, glyph.Width, glyph.Height);
-        Raylib.DrawTexturePro(glyph.Font.Texture, glyph.Source, target, Vector2.Zero, 0f, tint);
     }
 }

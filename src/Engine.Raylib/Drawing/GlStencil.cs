@@ -12,6 +12,8 @@ sealed unsafe class GlStencil
 {
     const uint GL_STENCIL_TEST = 0x0B90;
     const uint GL_STENCIL_BUFFER_BIT = 0x0400;
+    const uint GL_DEPTH_BUFFER_BIT = 0x0100;
+    const uint GL_COLOR_BUFFER_BIT = 0x4000;
     const uint GL_KEEP = 0x1E00;
     const uint GL_REPLACE = 0x1E01;
     const uint GL_NEVER = 0x0200;
@@ -88,6 +90,18 @@ sealed unsafe class GlStencil
         stencilMask(0xFF);
         clearStencil(0);
         clear(GL_STENCIL_BUFFER_BIT);
+    }
+
+    /// <summary>
+    /// Clears colour, depth and marks in one go (raylib's clear leaves the stencil buffer out, and a
+    /// stencil clear of its own costs a second pass over the depth and stencil buffer).
+    /// </summary>
+    public void ClearAll(Raylib_cs.Color color)
+    {
+        Raylib_cs.Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        stencilMask(0xFF);
+        clearStencil(0);
+        clear(GL_COLOR_BUFFER_BIT | GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT);
     }
 
     /// <summary>Until <see cref="End"/>: draws nothing visible, only marks the pixels that pass the depth test.</summary>

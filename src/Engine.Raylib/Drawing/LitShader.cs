@@ -6,7 +6,8 @@ namespace Engine.RaylibBackend.Drawing;
 /// <summary>
 /// The diffuse shader every mesh is drawn with: an ambient term (flat, or sky, equator and ground
 /// blended by the surface's facing) plus one directional light, lit per pixel from the vertex
-/// normals, times the material colour and the vertex colour.
+/// normals, times the material colour and the vertex colour. The instanced variant reads each
+/// instance's world matrix from a vertex attribute, for raylib's <c>DrawMeshInstanced</c>.
 /// </summary>
 sealed class LitShader : IDisposable
 {
@@ -24,6 +25,24 @@ sealed class LitShader : IDisposable
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The instance's world matrix replaces the model matrix; mvp is then view and projection only.
+    const string INSTANCED_VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragColor = vertexColor;
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
         }
         """;
 
@@ -55,13 +74,14 @@ sealed class LitShader : IDisposable
     readonly int ambientEquatorLoc;
     readonly int ambientGroundLoc;
 
-    public LitShader()
+    public LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? INSTANCED_VERTEX : VERTEX, FRAGMENT);
         IsValid = Raylib.IsShaderValid(Shader);
         if (!IsValid)
         {
-            Log.Warning("The lighting shader did not compile; meshes are drawn unlit.");
+            Log.Warning(instanced ? "The instanced lighting shader did not compile; repeated meshes are drawn one by one."
+                : "The lighting shader did not compile; meshes are drawn unlit.");
             return;
         }
         lightDirectionLoc = Raylib.GetShaderLocation(Shader, "lightDirection");
@@ -71,7 +91,15 @@ sealed class LitShader : IDisposable
         ambientGroundLoc = Raylib.GetShaderLocation(Shader, "ambientGround");
         unsafe
         {
-            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            if (instanced)
+            {
+                // raylib feeds the instances' matrices to the attribute at the model matrix's slot.
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            }
+            else
+            {
+                Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            }
         }
     }
 

@@ -7,7 +7,8 @@ namespace Engine.RaylibBackend.Drawing;
 
 /// <summary>
 /// GPU copies of the engine's meshes: uploaded the first time a mesh is drawn and again when its
-/// version moves; copies not drawn for a while are released. An outline cache uploads each mesh
+/// version moves (into the buffers it has when its counts of vertices and triangles and its
+/// colours stay the same, as a rippling surface's do); copies not drawn for a while are released. An outline cache uploads each mesh
 /// with the normals its outline is pushed out along instead (see <see cref="OutlineNormals"/>).
 /// </summary>
 sealed class MeshCache : IDisposable
@@ -46,9 +47,12 @@ sealed class MeshCache : IDisposable
         entry.LastUsedFrame = frame;
         if (entry.Version != mesh.Version)
         {
-            Release(entry);
             entry.Version = mesh.Version;
-            entry.Valid = Upload(mesh, forOutlines, out entry.Native);
+            if (!(entry.Valid && TryUpdate(mesh, forOutlines, ref entry.Native)))
+            {
+                Release(entry);
+                entry.Valid = Upload(mesh, forOutlines, out entry.Native);
+            }
         }
         native = entry.Native;
         return entry.Valid;
@@ -95,23 +99,57 @@ sealed class MeshCache : IDisposable
         }
     }
 
+    /// <summary>Writes a changed mesh into the buffers of its copy when they still fit: an indexed copy of the same counts and colours.</summary>
+    static unsafe bool TryUpdate(EngineMesh mesh, bool forOutline, ref RlMesh native)
+    {
+        var vertices = mesh.Vertices;
+        var hasColors = mesh.Colors.Length == vertices.Length;
+        if (native.Indices == null || native.VertexCount != vertices.Length || native.TriangleCount * 3 != mesh.Triangles.Length
+            || hasColors != (native.Colors != null) || FirstIndexOutOfRange(mesh) >= 0)
+        {
+            return false;
+        }
+        Fill(mesh, forOutline, ref native, indexed: true);
+        var vertexCount = native.VertexCount;
+        Raylib.UpdateMeshBuffer(native, 0, native.Vertices, vertexCount * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(native, 2, native.Normals, vertexCount * sizeof(Vector3), 0);
+        if (hasColors)
+        {
+            Raylib.UpdateMeshBuffer(native, 3, native.Colors, vertexCount * 4, 0);
+        }
+        Raylib.UpdateMeshBuffer(native, 6, native.Indices, native.TriangleCount * 3 * sizeof(ushort), 0);
+        return true;
+    }
+
+    /// <summary>Where the first triangle index past the vertices is, or -1.</summary>
+    static int FirstIndexOutOfRange(EngineMesh mesh)
+    {
+        var vertices = mesh.Vertices;
+        var triangles = mesh.Triangles;
+        for (var i = 0; i < triangles.Length / 3 * 3; i++)
+        {
+            if ((uint)triangles[i] >= (uint)vertices.Length)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
     static bool Upload(EngineMesh mesh, bool forOutline, out RlMesh native)
     {
         native = default;
         var vertices = mesh.Vertices;
-        var triangles = mesh.Triangles;
-        var triangleCount = triangles.Length / 3;
+        var triangleCount = mesh.Triangles.Length / 3;
         if (vertices.Length == 0 || triangleCount == 0)
         {
             return false;
         }
-        for (var i = 0; i < triangleCount * 3; i++)
+        var outOfRange = FirstIndexOutOfRange(mesh);
+        if (outOfRange >= 0)
         {
-            if ((uint)triangles[i] >= (uint)vertices.Length)
-            {
-                Log.Warning($"Mesh \"{mesh.Name}\" has a triangle index {triangles[i]} outside its {vertices.Length} vertices; it is not drawn.");
-                return false;
-            }
+            Log.Warning($"Mesh \"{mesh.Name}\" has a triangle index {mesh.Triangles[outOfRange]} outside its {vertices.Length} vertices; it is not drawn.");
+            return false;
         }
         // 16-bit indices reach 65,536 vertices; bigger meshes are drawn unindexed.
         var indexed = vertices.Length <= MAX_INDEXED_VERTICES;
@@ -119,16 +157,31 @@ sealed class MeshCache : IDisposable
         native = new RlMesh(vertexCount, triangleCount);
         native.AllocVertices();
         native.AllocNormals();
+        if (mesh.Colors.Length == vertices.Length)
+        {
+            native.AllocColors();
+        }
+        if (indexed)
+        {
+            native.AllocIndices();
+        }
+        Fill(mesh, forOutline, ref native, indexed);
+        Raylib.UploadMesh(ref native, false);
+        return true;
+    }
+
+    /// <summary>Writes the mesh into the copy's arrays, allocated for its counts.</summary>
+    static void Fill(EngineMesh mesh, bool forOutline, ref RlMesh native, bool indexed)
+    {
+        var vertices = mesh.Vertices;
+        var triangles = mesh.Triangles;
+        var triangleCount = triangles.Length / 3;
+        var vertexCount = native.VertexCount;
         var positions = native.VerticesAs<Vector3>();
         var normals = native.NormalsAs<Vector3>();
         var sourceNormals = forOutline ? OutlineNormals(mesh) : mesh.Normals.Length == vertices.Length ? mesh.Normals : null;
         var sourceColors = mesh.Colors.Length == vertices.Length ? mesh.Colors : null;
-        Span<Raylib_cs.Color> colors = default;
-        if (sourceColors != null)
-        {
-            native.AllocColors();
-            colors = native.ColorsAs<Raylib_cs.Color>();
-        }
+        var colors = sourceColors != null ? native.ColorsAs<Raylib_cs.Color>() : default;
         for (var i = 0; i < vertexCount; i++)
         {
             var source = indexed ? i : triangles[i];
@@ -141,15 +194,12 @@ sealed class MeshCache : IDisposable
         }
         if (indexed)
         {
-            native.AllocIndices();
             var indices = native.IndicesAs<ushort>();
             for (var i = 0; i < triangleCount * 3; i++)
             {
                 indices[i] = (ushort)triangles[i];
             }
         }
-        Raylib.UploadMesh(ref native, false);
-        return true;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Engine.RaylibBackend.Drawing;
 
@@ -23,6 +24,7 @@ sealed class OutlinePasses : IDisposable
     static readonly int outlineWidthId = ShaderProperty.ToId("_OutlineWidth");
 
     readonly OutlineShader shader = new();
+    readonly OutlineShader instancedShader = new(instanced: true);
     readonly GlStencil stencil = new();
     readonly MeshCache meshes = new(forOutlines: true);
     bool marksCleared;
@@ -44,8 +46,15 @@ sealed class OutlinePasses : IDisposable
     /// <summary>Whether the pass belongs to an outline (drawn here, never as a plain mesh).</summary>
     public static bool IsOutlinePass(Material pass) => pass.ShaderName.StartsWith(SHADER_PREFIX, StringComparison.Ordinal);
 
-    /// <summary>Draws one outline pass of a mesh; unknown outline shaders draw nothing.</summary>
-    public void Draw(Material pass, Mesh mesh, Matrix4x4 localToWorld)
+    /// <summary>The settings that tell one outline pass from another, for drawing passes of one mesh together.</summary>
+    public static InstanceGroups.Key GroupKey(Material pass, Mesh mesh) =>
+        new(mesh, pass.ShaderName, default, (float)DepthTest(pass), pass.GetColor(outlineColorId), pass.GetFloat(outlineWidthId));
+
+    /// <summary>
+    /// Draws one outline pass of a mesh at the first <paramref name="count"/> world matrices
+    /// (raylib's column order), as one instanced draw where it can; unknown outline shaders draw nothing.
+    /// </summary>
+    public void Draw(Material pass, Mesh mesh, Matrix4x4[] transforms, int count)
     {
         var isMask = pass.ShaderName == MaterialLibrary.OUTLINE_MASK_SHADER;
         if (!shader.IsValid || (!isMask && pass.ShaderName != MaterialLibrary.OUTLINE_FILL_SHADER) || (isMask && !stencil.IsAvailable))
@@ -56,8 +65,7 @@ sealed class OutlinePasses : IDisposable
         {
             return;
         }
-        var depthTest = pass.Floats.TryGetValue(Material.ZTestId, out var zTest) ? (DepthCompare)(int)zTest : DepthCompare.LessEqual;
-        var transform = Matrix4x4.Transpose(localToWorld);
+        var depthTest = DepthTest(pass);
         if (isMask)
         {
             if (!marksCleared)
@@ -66,7 +74,7 @@ sealed class OutlinePasses : IDisposable
                 marksCleared = true;
             }
             stencil.BeginMarking(depthTest);
-            shader.Draw(native, transform, Color.White, 0f);
+            DrawAll(native, transforms, count, Color.White, 0f);
             stencil.End();
             return;
         }
@@ -75,13 +83,28 @@ sealed class OutlinePasses : IDisposable
             stencil.BeginOutsideMarks(depthTest);
         }
         Rlgl.SetCullFace(CULL_FRONT_OF_OBJECT);
-        shader.Draw(native, transform, pass.GetColor(outlineColorId), pass.GetFloat(outlineWidthId));
+        DrawAll(native, transforms, count, pass.GetColor(outlineColorId), pass.GetFloat(outlineWidthId));
         Rlgl.SetCullFace(CULL_BACK_OF_OBJECT);
         if (stencil.IsAvailable)
         {
             stencil.End();
         }
     }
+
+    /// <summary>Clears the frame to the colour, the marks with it where there is a stencil buffer.</summary>
+    public void ClearFrame(Raylib_cs.Color color)
+    {
+        if (!stencil.IsAvailable)
+        {
+            Raylib.ClearBackground(color);
+            return;
+        }
+        stencil.ClearAll(color);
+        marksCleared = true;
+    }
+
+    /// <summary>The GPU copy of a mesh with its outline normals, as the passes draw it.</summary>
+    public bool TryGetMesh(Mesh mesh, out RlMesh native) => meshes.TryGet(mesh, out native);
 
     /// <summary>Call once per frame, after the scene is drawn.</summary>
     public void EndFrame()
@@ -94,5 +117,22 @@ sealed class OutlinePasses : IDisposable
     {
         meshes.Dispose();
         shader.Dispose();
+        instancedShader.Dispose();
+    }
+
+    static DepthCompare DepthTest(Material pass) =>
+        pass.Floats.TryGetValue(Material.ZTestId, out var zTest) ? (DepthCompare)(int)zTest : DepthCompare.LessEqual;
+
+    void DrawAll(RlMesh native, Matrix4x4[] transforms, int count, Color color, float width)
+    {
+        if (count > 1 && instancedShader.IsValid)
+        {
+            instancedShader.DrawInstanced(native, transforms, count, color, width);
+            return;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            shader.Draw(native, transforms[i], color, width);
+        }
     }
 }

@@ -8,7 +8,8 @@ namespace Engine.RaylibBackend.Drawing;
 /// <summary>
 /// Draws a mesh pushed out along its (outline) normals in one flat colour. The push grows with
 /// the distance from the camera, so a width keeps about the same size on screen: a width of 1
-/// is a thousandth of the depth, near a pixel on a phone-sized view.
+/// is a thousandth of the depth, near a pixel on a phone-sized view. The instanced variant reads
+/// each instance's world matrix from a vertex attribute, for raylib's <c>DrawMeshInstanced</c>.
 /// </summary>
 sealed class OutlineShader : IDisposable
 {
@@ -36,6 +37,26 @@ sealed class OutlineShader : IDisposable
         }
         """;
 
+    const string INSTANCED_VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform float outlineWidth;
+        void main()
+        {
+            vec4 viewPosition = matView * (instanceTransform * vec4(vertexPosition, 1.0));
+            vec3 viewNormal = mat3(matView) * (transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            if (dot(viewNormal, viewNormal) > 0.0)
+            {
+                viewPosition.xyz += normalize(viewNormal) * abs(viewPosition.z) * outlineWidth * 0.001;
+            }
+            gl_Position = matProjection * viewPosition;
+        }
+        """;
+
     const string FRAGMENT = """
         #version 330
         uniform vec4 colDiffuse;
@@ -50,22 +71,26 @@ sealed class OutlineShader : IDisposable
     readonly int widthLoc;
     RlMaterial material;
 
-    public OutlineShader()
+    public OutlineShader(bool instanced = false)
     {
-        shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
+        shader = Raylib.LoadShaderFromMemory(instanced ? INSTANCED_VERTEX : VERTEX, FRAGMENT);
         IsValid = Raylib.IsShaderValid(shader);
         if (!IsValid)
         {
-            Log.Warning("The outline shader did not compile; outlines are not drawn.");
+            Log.Warning(instanced ? "The instanced outline shader did not compile; repeated outlines are drawn one by one."
+                : "The outline shader did not compile; outlines are not drawn.");
             return;
         }
         widthLoc = Raylib.GetShaderLocation(shader, "outlineWidth");
         unsafe
         {
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
+            // Instanced, raylib feeds the instances' matrices to the attribute at the model matrix's slot.
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced
+                ? Raylib.GetShaderLocationAttrib(shader, "instanceTransform")
+                : Raylib.GetShaderLocation(shader, "matModel");
             shader.Locs[(int)ShaderLocationIndex.MatrixView] = Raylib.GetShaderLocation(shader, "matView");
             shader.Locs[(int)ShaderLocationIndex.MatrixProjection] = Raylib.GetShaderLocation(shader, "matProjection");
-            shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+            shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = instanced ? -1 : Raylib.GetShaderLocation(shader, "matNormal");
         }
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
@@ -76,12 +101,24 @@ sealed class OutlineShader : IDisposable
     /// <summary>Draws the mesh pushed out by <paramref name="width"/>; the transform is column-major (rlgl's).</summary>
     public void Draw(RlMesh mesh, Matrix4x4 transform, Color color, float width)
     {
+        Prepare(color, width);
+        Raylib.DrawMesh(mesh, material, transform);
+    }
+
+    /// <summary>Draws the mesh once per transform (column-major) with the instanced variant.</summary>
+    public void DrawInstanced(RlMesh mesh, Matrix4x4[] transforms, int count, Color color, float width)
+    {
+        Prepare(color, width);
+        Raylib.DrawMeshInstanced(mesh, material, transforms, count);
+    }
+
+    void Prepare(Color color, float width)
+    {
         Raylib.SetShaderValue(shader, widthLoc, width, ShaderUniformDataType.Float);
         unsafe
         {
             material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(color);
         }
-        Raylib.DrawMesh(mesh, material, transform);
     }
 
     public void Dispose()

@@ -9,7 +9,9 @@ namespace Engine.RaylibBackend.Drawing;
 /// Draws the 3D scene from the main camera: mesh renderers whose box reaches into the camera's
 /// view volume (see <see cref="ViewVolume"/>), opaque ones lit by <see cref="LitShader"/>, then
 /// see-through ones back to front (outline passes among them, see <see cref="OutlinePasses"/>),
-/// then lines, particles and 3D text as camera-facing quads.
+/// then lines, particles and 3D text as camera-facing quads. Passes of one mesh with the same
+/// settings drawn by several renderers (people and cars of one model, their outline passes) go to
+/// the GPU as one instanced draw (see <see cref="InstanceGroups"/>).
 ///
 /// The camera's matrices already map the engine's left-handed world to OpenGL clip space
 /// (x right, y up, depth −1..1), so the world goes to the GPU unchanged. Triangles that are
@@ -22,6 +24,9 @@ sealed class SceneRenderer : IDisposable
     const int CULL_BACK_FACES = 1;
 
     readonly LitShader shader = new();
+    readonly LitShader instancedShader = new(instanced: true);
+    readonly InstanceGroups groups = new();
+    readonly Matrix4x4[] single = new Matrix4x4[1];
     readonly MeshCache meshes = new();
     readonly OutlinePasses outlines = new();
     readonly WorldQuads quads;
@@ -30,8 +35,13 @@ sealed class SceneRenderer : IDisposable
     readonly List<TextMesh> texts = new();
     readonly List<ParticleSystem> particleSystems = new();
     RlMaterial material;
+    RlMaterial instancedMaterial;
 
-    readonly record struct MeshDraw(Renderer Renderer, Mesh Mesh, Material Material, float Distance);
+    /// <summary>One pass of a renderer; <see cref="Group"/> is its instance group, or <see cref="InstanceGroups.NONE"/>.</summary>
+    readonly record struct MeshDraw(Renderer Renderer, Mesh Mesh, Material Material, float Distance, int Group);
+
+    /// <summary>One GPU draw of the last frame as it was made, for a benchmark's bare loop: world matrices in raylib's column order.</summary>
+    internal readonly record struct RecordedDraw(RlMesh Mesh, Matrix4x4[] Transforms, Material Pass, bool Outline);
 
     // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
     static readonly Comparison<MeshDraw> byQueue = CompareByQueue;
@@ -39,6 +49,12 @@ sealed class SceneRenderer : IDisposable
 
     /// <summary>On unless a benchmark measures drawing everything.</summary>
     public bool CullOutsideView { get; set; } = true;
+
+    /// <summary>Whether passes of one mesh with the same settings are drawn as one instanced draw; on unless a test or benchmark compares.</summary>
+    public bool DrawInstanced { get; set; } = true;
+
+    /// <summary>When set, the draws of the next frames are added to it.</summary>
+    internal List<RecordedDraw>? Recording { get; set; }
 
     public SceneRenderer(FontLibrary fonts)
     {
@@ -48,7 +64,15 @@ sealed class SceneRenderer : IDisposable
         {
             material.Shader = shader.Shader;
         }
+        instancedMaterial = Raylib.LoadMaterialDefault();
+        if (instancedShader.IsValid)
+        {
+            instancedMaterial.Shader = instancedShader.Shader;
+        }
     }
+
+    /// <summary>Clears the frame before the scene is drawn.</summary>
+    public void Clear(Raylib_cs.Color color) => outlines.ClearFrame(color);
 
     /// <summary>Draws what the camera sees into the current viewport (the whole window).</summary>
     public void Draw(Camera camera)
@@ -96,27 +120,12 @@ sealed class SceneRenderer : IDisposable
         outlines.EndFrame();
     }
 
-    /// <summary>The plain mesh draws of the last frame with their GPU meshes, world matrices (raylib's column order) and colours, for a benchmark's bare loop.</summary>
-    internal void CopyLastDraws(List<(RlMesh Mesh, Matrix4x4 Transform, Raylib_cs.Color Color)> into)
-    {
-        into.Clear();
-        foreach (var list in (List<MeshDraw>[])[opaque, transparent])
-        {
-            foreach (var draw in list)
-            {
-                if (!OutlinePasses.IsOutlinePass(draw.Material) && meshes.TryGet(draw.Mesh, out var native))
-                {
-                    into.Add((native, Matrix4x4.Transpose(draw.Renderer.LocalToWorldMatrix), RaylibColors.From(draw.Material.Color)));
-                }
-            }
-        }
-    }
-
     public void Dispose()
     {
         meshes.Dispose();
         outlines.Dispose();
         shader.Dispose();
+        instancedShader.Dispose();
     }
 
     void Collect(Camera camera, Vector3 cameraPosition)
@@ -137,12 +146,19 @@ sealed class SceneRenderer : IDisposable
             for (var p = 0; p < passes.Count; p++)
             {
                 var pass = passes[p];
-                var draw = new MeshDraw(renderer, mesh, pass, distance);
+                var draw = new MeshDraw(renderer, mesh, pass, distance, InstanceGroups.NONE);
                 (pass.RenderQueue >= RenderQueue.TRANSPARENT ? transparent : opaque).Add(draw);
             }
         }
         opaque.Sort(byQueue);
         transparent.Sort(backToFront);
+        groups.Clear();
+        if (DrawInstanced)
+        {
+            FormGroups(opaque, plainToo: true);
+            // See-through plain passes keep their back-to-front order; outline passes need none among themselves.
+            FormGroups(transparent, plainToo: false);
+        }
 
         texts.Clear();
         var allTexts = TextMesh.AllTextMeshes;
@@ -187,6 +203,32 @@ sealed class SceneRenderer : IDisposable
         return volume.Intersects(bounds with { Extents = bounds.Extents + new Vector3(reach) });
     }
 
+    /// <summary>Puts each outline pass, and each plain pass when <paramref name="plainToo"/>, in the instance group of its mesh and settings.</summary>
+    void FormGroups(List<MeshDraw> draws, bool plainToo)
+    {
+        for (var i = 0; i < draws.Count; i++)
+        {
+            var draw = draws[i];
+            InstanceGroups.Key key;
+            if (OutlinePasses.IsOutlinePass(draw.Material))
+            {
+                key = OutlinePasses.GroupKey(draw.Material, draw.Mesh);
+            }
+            else if (plainToo && !AlwaysOnTop(draw.Material))
+            {
+                key = new InstanceGroups.Key(draw.Mesh, draw.Material.ShaderName, draw.Material.Color, 0f, default, 0f);
+            }
+            else
+            {
+                continue;
+            }
+            draws[i] = draw with { Group = groups.Add(key, draw.Renderer.LocalToWorldMatrix) };
+        }
+    }
+
+    // One lookup: a material without "_ZTest" reads 0, never Always.
+    static bool AlwaysOnTop(Material pass) => (int)pass.GetFloat(Material.ZTestId) == (int)DepthCompare.Always;
+
     internal static bool Visible(Camera camera, GameObject gameObject) => (camera.CullingMask & (1 << gameObject.Layer)) != 0;
 
     void SetLighting()
@@ -210,34 +252,72 @@ sealed class SceneRenderer : IDisposable
         var equator = trilight ? ToVector(RenderSettings.AmbientEquatorColor) * intensity : sky;
         var ground = trilight ? ToVector(RenderSettings.AmbientGroundColor) * intensity : sky;
         shader.SetLighting(direction, color, sky, equator, ground);
+        instancedShader.SetLighting(direction, color, sky, equator, ground);
     }
 
+    /// <summary>Draws a pass, or its whole instance group the first time one of the group comes; the rest of the group draws nothing.</summary>
     void DrawMesh(MeshDraw draw)
     {
+        var transforms = single;
+        var count = 1;
+        if (draw.Group == InstanceGroups.NONE)
+        {
+            single[0] = Matrix4x4.Transpose(draw.Renderer.LocalToWorldMatrix);
+        }
+        else
+        {
+            var group = groups[draw.Group];
+            if (group.Drawn)
+            {
+                return;
+            }
+            group.Drawn = true;
+            transforms = group.Transforms;
+            count = group.Count;
+        }
         if (OutlinePasses.IsOutlinePass(draw.Material))
         {
-            outlines.Draw(draw.Material, draw.Mesh, draw.Renderer.LocalToWorldMatrix);
+            outlines.Draw(draw.Material, draw.Mesh, transforms, count);
+            if (Recording != null && outlines.TryGetMesh(draw.Mesh, out var outlineMesh))
+            {
+                Recording.Add(new RecordedDraw(outlineMesh, transforms[..count], draw.Material, Outline: true));
+            }
             return;
         }
         if (!meshes.TryGet(draw.Mesh, out var native))
         {
             return;
         }
-        // One lookup: a material without "_ZTest" reads 0, never Always.
-        var alwaysOnTop = (int)draw.Material.GetFloat(Material.ZTestId) == (int)DepthCompare.Always;
+        var alwaysOnTop = AlwaysOnTop(draw.Material);
         if (alwaysOnTop)
         {
             Rlgl.DisableDepthTest();
         }
-        unsafe
+        var color = RaylibColors.From(draw.Material.Color);
+        if (count > 1 && instancedShader.IsValid)
         {
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(draw.Material.Color);
+            unsafe
+            {
+                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+            }
+            Raylib.DrawMeshInstanced(native, instancedMaterial, transforms, count);
         }
-        Raylib.DrawMesh(native, material, Matrix4x4.Transpose(draw.Renderer.LocalToWorldMatrix));
+        else
+        {
+            unsafe
+            {
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+            }
+            for (var i = 0; i < count; i++)
+            {
+                Raylib.DrawMesh(native, material, transforms[i]);
+            }
+        }
         if (alwaysOnTop)
         {
             Rlgl.EnableDepthTest();
         }
+        Recording?.Add(new RecordedDraw(native, transforms[..count], draw.Material, Outline: false));
     }
 
     static int CompareByQueue(MeshDraw a, MeshDraw b)

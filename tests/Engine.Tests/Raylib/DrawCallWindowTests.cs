@@ -5,8 +5,9 @@ namespace Engine.Tests.Raylib;
 
 /// <summary>
 /// The window counts the GPU draw calls of each frame: one more per box in view; nothing is
-/// counted once it closes. Culling leaves out an outlined box behind the camera, and keeps one
-/// whose box lies just outside the view while its outline reaches in.
+/// counted once it closes. Boxes of one mesh and one colour, plain or outlined, share one
+/// instanced draw call per pass however many there are. Culling leaves out an outlined box behind
+/// the camera, and keeps one whose box lies just outside the view while its outline reaches in.
 /// </summary>
 public sealed class DrawCallWindowTests : IDisposable
 {
@@ -23,6 +24,13 @@ public sealed class DrawCallWindowTests : IDisposable
         Assert.True(one > 0, $"{one} draw calls");
         Assert.Equal(3, four - one);
         Assert.Null(RenderStats.DrawCalls);
+    }
+
+    [WindowFact]
+    public void BoxesOfOneMeshAndColourShareOneDrawCallPerPass()
+    {
+        Assert.Equal(DrawCallsWith(2, oneColour: true), DrawCallsWith(5, oneColour: true));
+        Assert.Equal(DrawCallsWith(2, oneColour: true, outlined: true), DrawCallsWith(5, oneColour: true, outlined: true));
     }
 
     [WindowFact]
@@ -47,10 +55,11 @@ public sealed class DrawCallWindowTests : IDisposable
     }
 
     /// <summary>
-    /// The draw calls of the third frame of a scene with that many boxes, each of its own colour,
+    /// The draw calls of the third frame of a scene with that many boxes, each of its own colour
+    /// unless <paramref name="oneColour"/>, each with outline passes when <paramref name="outlined"/>,
     /// and maybe a box with a wide outline at the given place.
     /// </summary>
-    static int DrawCallsWith(int boxes, Vector3? outlinedAt = null)
+    static int DrawCallsWith(int boxes, Vector3? outlinedAt = null, bool oneColour = false, bool outlined = false)
     {
         World.Reset();
         int? seen = null;
@@ -64,23 +73,34 @@ public sealed class DrawCallWindowTests : IDisposable
             {
                 var box = new GameObject("Box" + i);
                 box.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Box;
-                box.AddComponent<MeshRenderer>().SharedMaterial = new Material("Box" + i) { Color = new Color(0.2f * i, 0.5f, 0.8f) };
-                box.Transform.Position = new Vector3(i * 1.5f - 2f, 0f, 0f);
+                var material = new Material("Box" + i) { Color = new Color(oneColour ? 0.3f : 0.2f * i, 0.5f, 0.8f) };
+                box.AddComponent<MeshRenderer>().SharedMaterials = outlined ? [material, Outline.Mask(), Outline.Fill(2f)] : [material];
+                box.Transform.Position = new Vector3(i * 1.2f - 2.5f, 0f, 0f);
             }
             if (outlinedAt is { } at)
             {
-                var outlined = new GameObject("Outlined");
-                outlined.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Box;
-                var fill = new Material("Fill", MaterialLibrary.OUTLINE_FILL_SHADER);
-                fill.SetFloat("_OutlineWidth", 100f);
-                outlined.AddComponent<MeshRenderer>().SharedMaterials = [new Material("Box"), new Material("Mask", MaterialLibrary.OUTLINE_MASK_SHADER), fill];
-                outlined.Transform.Position = at;
+                var wide = new GameObject("Outlined");
+                wide.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Box;
+                wide.AddComponent<MeshRenderer>().SharedMaterials = [new Material("Box"), Outline.Mask(), Outline.Fill(100f)];
+                wide.Transform.Position = at;
             }
             camera.AddComponent<FrameWatch>().Seen = calls => seen = calls;
         }, new RaylibHostOptions { Frames = 3 });
 
         Assert.Equal(0, code);
         return seen ?? throw new InvalidOperationException("no frame was counted");
+    }
+
+    static class Outline
+    {
+        public static Material Mask() => new("Mask", MaterialLibrary.OUTLINE_MASK_SHADER) { RenderQueue = RenderQueue.TRANSPARENT + 100 };
+
+        public static Material Fill(float width)
+        {
+            var fill = new Material("Fill", MaterialLibrary.OUTLINE_FILL_SHADER) { RenderQueue = RenderQueue.TRANSPARENT + 110 };
+            fill.SetFloat("_OutlineWidth", width);
+            return fill;
+        }
     }
 
     /// <summary>Reads the count of the frame before, as a component sees it.</summary>

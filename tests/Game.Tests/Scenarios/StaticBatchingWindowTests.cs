@@ -11,9 +11,10 @@ namespace Game.Tests.Scenarios;
 
 /// <summary>
 /// The busiest level drawn in the window at the same frames of the same drive, once built with
-/// its static geometry merged and once without: the two pictures match pixel for pixel within a
-/// small tolerance (a merged vertex is placed on the CPU, an unmerged one on the GPU, so an edge
-/// may land a sample apart).
+/// its static geometry merged and once without, once with repeated meshes drawn instanced and
+/// once one by one, and once with the labels' outline rings kept in textures and once drawn copy
+/// by copy: the two pictures match pixel for pixel within a small tolerance (a merged
+/// vertex is placed on the CPU, an unmerged one on the GPU, so an edge may land a sample apart).
 /// </summary>
 public sealed class StaticBatchingWindowTests : IDisposable
 {
@@ -33,7 +34,18 @@ public sealed class StaticBatchingWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void The_busiest_level_looks_the_same_with_its_static_geometry_merged()
+    public void The_busiest_level_looks_the_same_with_its_static_geometry_merged() =>
+        AssertSameLook(() => Drive(batched: false), () => Drive(batched: true));
+
+    [WindowFact]
+    public void The_busiest_level_looks_the_same_with_repeated_meshes_drawn_instanced() =>
+        AssertSameLook(() => Drive(batched: true, instanced: false), () => Drive(batched: true));
+
+    [WindowFact]
+    public void The_busiest_level_looks_the_same_with_label_rings_kept_in_textures() =>
+        AssertSameLook(() => Drive(batched: true, keptRings: false), () => Drive(batched: true));
+
+    static void AssertSameLook(Func<Color[][]> before, Func<Color[][]> after)
     {
         using (RaylibLog.OnlyErrors())
         {
@@ -42,11 +54,11 @@ public sealed class StaticBatchingWindowTests : IDisposable
         }
         try
         {
-            var unmerged = Drive(batched: false);
-            var merged = Drive(batched: true);
+            var expected = before();
+            var actual = after();
             for (var i = 0; i < capturedFrames.Length; i++)
             {
-                var (different, total) = CountDifferentPixels(unmerged[i], merged[i]);
+                var (different, total) = CountDifferentPixels(expected[i], actual[i]);
                 Assert.True(different <= total * MAX_DIFFERENT_SHARE, $"frame {capturedFrames[i]}: {different} of {total} pixels differ");
             }
         }
@@ -57,7 +69,7 @@ public sealed class StaticBatchingWindowTests : IDisposable
     }
 
     /// <summary>Boots the game at the level, lets the driver play on the headless clock and draws and keeps the captured frames.</summary>
-    static Color[][] Drive(bool batched)
+    static Color[][] Drive(bool batched, bool instanced = true, bool keptRings = true)
     {
         LevelLibrary.BatchStaticGeometry = batched;
         using var host = new HeadlessHost(FRAME_TIME);
@@ -73,9 +85,16 @@ public sealed class StaticBatchingWindowTests : IDisposable
         Assert.Equal(batched, GameplayLinks.Level.Transform.Find(StaticBatcher.BATCH_NAME) != null);
         var captures = new Color[capturedFrames.Length][];
         using var renderer = new FrameRenderer();
+        renderer.Scene.DrawInstanced = instanced;
+        renderer.Canvas.KeepRings = keptRings;
         for (var i = 0; i < capturedFrames.Length; i++)
         {
-            host.RunFrames(capturedFrames[i] - (i == 0 ? 0 : capturedFrames[i - 1]));
+            // The frame before is drawn too: a label ring that holds still comes from its texture from the second frame on.
+            host.RunFrames(capturedFrames[i] - (i == 0 ? 0 : capturedFrames[i - 1]) - 1);
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            Raylib.EndDrawing();
+            host.RunFrame();
             Raylib.BeginDrawing();
             renderer.Draw();
             captures[i] = ReadScreen();
