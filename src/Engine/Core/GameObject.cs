@@ -294,6 +294,7 @@ public sealed class GameObject
     internal void OnParentChanged(bool wasActive, Scene? formerScene)
     {
         RectOrNull?.MarkOutOfStep();
+        Collider.HierarchyChanged();
         if (Transform.Parent == null && RootScene == null && !IsDestroyed)
         {
             formerScene?.AddRoot(this);
