@@ -86,9 +86,10 @@ public sealed class GameObject
     {
         component.GameObject = this;
         components.Add(component);
-        if (firstRect == null && component is RectTransform rect)
+        if (component is RectTransform rect)
         {
-            firstRect = rect;
+            firstRect ??= rect;
+            rect.MarkOutOfStep();
         }
         HadBody |= component is Rigidbody;
         World.OnComponentAdded(component);
@@ -292,6 +293,8 @@ public sealed class GameObject
     /// <summary>An object taken out of a hierarchy becomes a root of the scene it was in.</summary>
     internal void OnParentChanged(bool wasActive, Scene? formerScene)
     {
+        RectOrNull?.MarkOutOfStep();
+        Collider.HierarchyChanged();
         if (Transform.Parent == null && RootScene == null && !IsDestroyed)
         {
             formerScene?.AddRoot(this);

@@ -295,6 +295,7 @@ public static class World
             return;
         }
         gameObject.IsDestroying = true;
+        Collider.HierarchyChanged();
         if (detachFromParent && gameObject.Transform.Parent != null)
         {
             gameObject.Transform.SetParent(null);
@@ -309,6 +310,7 @@ public static class World
             return;
         }
         component.Lifecycle.Destroyed = true;
+        Collider.HierarchyChanged();
         pendingComponentDestroys.Add(component);
     }
 
@@ -320,6 +322,7 @@ public static class World
             return;
         }
         gameObject.IsDestroyed = true;
+        Collider.HierarchyChanged();
         gameObject.RefreshActiveInHierarchy();
         MarkDestroyed(gameObject);
         if (gameObject.Transform.Parent != null)
@@ -332,6 +335,7 @@ public static class World
     static void MarkDestroyed(GameObject gameObject)
     {
         gameObject.IsDestroyed = true;
+        Collider.HierarchyChanged();
         foreach (var component in gameObject.ComponentList)
         {
             DestroyComponentNow(component);

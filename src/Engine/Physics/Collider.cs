@@ -13,9 +13,14 @@ public abstract class Collider : Component
 {
     public bool IsTrigger { get; set; }
 
+    static int hierarchyVersion;
+
     Vector3 center;
     bool shapeStale = true;
     int shapeTransformVersion;
+    int foundVersion = -1;
+    Rigidbody? foundBody;
+    bool foundDestroying;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
@@ -97,7 +102,14 @@ public abstract class Collider : Component
     {
         shapeStale = true;
         ContactRecord = null;
+        foundVersion = -1;
     }
+
+    /// <summary>
+    /// Call when what a collider's body lookup reads may have changed: a parent, an object or a body
+    /// being destroyed, a body enabled or disabled. Until then each collider keeps what it found.
+    /// </summary>
+    internal static void HierarchyChanged() => hierarchyVersion++;
 
     protected internal override void OnEnable() => PhysicsWorld.AddCollider(this);
 
@@ -105,6 +117,17 @@ public abstract class Collider : Component
 
     /// <summary>Walks up from the collider's object: the nearest enabled body, and whether any object on the way is being destroyed.</summary>
     Rigidbody? FindBody(out bool destroying)
+    {
+        if (foundVersion != hierarchyVersion)
+        {
+            foundBody = WalkUpForBody(out foundDestroying);
+            foundVersion = hierarchyVersion;
+        }
+        destroying = foundDestroying;
+        return foundBody;
+    }
+
+    Rigidbody? WalkUpForBody(out bool destroying)
     {
         Rigidbody? body = null;
         destroying = false;

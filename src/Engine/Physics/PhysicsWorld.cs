@@ -121,13 +121,18 @@ internal static class PhysicsWorld
 
     internal static void AddBody(Rigidbody body)
     {
+        Collider.HierarchyChanged();
         if (!bodies.Contains(body))
         {
             bodies.Add(body);
         }
     }
 
-    internal static void RemoveBody(Rigidbody body) => bodies.Remove(body);
+    internal static void RemoveBody(Rigidbody body)
+    {
+        Collider.HierarchyChanged();
+        bodies.Remove(body);
+    }
 
     static void MoveBodies(float delta)
     {

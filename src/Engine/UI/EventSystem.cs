@@ -17,8 +17,6 @@ public sealed class EventSystem : Component
 {
     public const int DEFAULT_DRAG_THRESHOLD = 10;
 
-    static readonly List<UiDrawCommand> scratch = new();
-
     readonly PointerEventData pointer = new();
     GameObject? downTarget;
     GameObject? clickTarget;
@@ -47,30 +45,11 @@ public sealed class EventSystem : Component
     public static void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
     {
         results.Clear();
-        UiDrawList.Collect(scratch);
-        for (var i = scratch.Count - 1; i >= 0; i--)
-        {
-            var command = scratch[i];
-            if (Hits(command, screenPoint))
-            {
-                results.Add(new RaycastResult(command.Graphic.GameObject, command.Graphic, command.Canvas));
-            }
-        }
+        UiHitTest.Run(screenPoint, results);
     }
 
     /// <summary>The top-most UI object under the point, or none.</summary>
-    public static GameObject? RaycastTop(Vector2 screenPoint)
-    {
-        UiDrawList.Collect(scratch);
-        for (var i = scratch.Count - 1; i >= 0; i--)
-        {
-            if (Hits(scratch[i], screenPoint))
-            {
-                return scratch[i].Graphic.GameObject;
-            }
-        }
-        return null;
-    }
+    public static GameObject? RaycastTop(Vector2 screenPoint) => UiHitTest.Run(screenPoint, null)?.GameObject;
 
     protected internal override void OnEnable() => Current = this;
 
@@ -198,12 +177,6 @@ public sealed class EventSystem : Component
         hoverTarget = target;
         Send<IPointerEnterHandler>(hoverTarget, pointer, static (h, e) => h.OnPointerEnter(e));
     }
-
-    static bool Hits(in UiDrawCommand command, Vector2 point) =>
-        command.Graphic.RaycastTarget
-        && command.Group.BlocksRaycasts
-        && (!command.Clipped || command.Clip.Contains(point))
-        && command.Graphic.RectTransform.ContainsScreenPoint(point);
 
     static GameObject? FindSelectable(GameObject? hit)
     {

@@ -31,6 +31,13 @@ public sealed class RectTransform : Component
     Vector2 anchoredPosition;
     Vector2 sizeDelta = new(100f);
 
+    // The parent frame the Transform was last placed in by a walk down the hierarchy: a hidden branch
+    // whose frame has not moved since is still in step, and the layout passes it by.
+    bool placed;
+    RectTransform? placedIn;
+    Vector2 placedInSize;
+    Vector2 placedInPivot;
+
     /// <summary>Set on the rectangle of a root canvas, which takes its size from the screen.</summary>
     internal Canvas? DrivingCanvas { get; set; }
 
@@ -219,7 +226,29 @@ public sealed class RectTransform : Component
         SetAxis(ref anchoredPosition, i, atEnd ? -inset - size * (1f - p) : inset + size * p);
     }
 
+    /// <summary>
+    /// Set on each rectangle above one that went out of step with its Transform while it may be hidden
+    /// (attached, moved to another parent, hidden), so that the layout looks down this branch for it.
+    /// </summary>
+    internal bool OutOfStepBelow { get; set; }
+
     protected internal override void Awake() => ApplyWithChildren();
+
+    protected internal override void OnDisable() => MarkOutOfStep();
+
+    /// <summary>True when the Transform was placed in this parent frame and nothing has put it out of step since.</summary>
+    internal bool IsPlacedWithin(RectTransform? parent, Vector2 parentSize) =>
+        placed && placedIn == parent && placedInSize == parentSize && (parent == null || placedInPivot == parent.pivot);
+
+    /// <summary>Makes the next layout place this rectangle and its branch again, even while hidden.</summary>
+    internal void MarkOutOfStep()
+    {
+        placed = false;
+        for (var above = ParentRect; above != null; above = above.ParentRect)
+        {
+            above.OutOfStepBelow = true;
+        }
+    }
 
     /// <summary>Brings the Transform and those of the descendants in step with the layout values.</summary>
     internal void ApplyWithChildren()
@@ -232,10 +261,11 @@ public sealed class RectTransform : Component
     /// <see cref="ApplyWithChildren"/> under a parent rectangle of a known size: each level's size is
     /// worked out once on the way down rather than again from the root for every descendant.
     /// </summary>
-    void ApplyWithChildrenWithin(RectTransform? parent, Vector2 parentSize) => ApplyChildrenWithin(ApplyWithin(parent, parentSize));
+    internal void ApplyWithChildrenWithin(RectTransform? parent, Vector2 parentSize) => ApplyChildrenWithin(ApplyWithin(parent, parentSize));
 
     void ApplyChildrenWithin(Vector2 size)
     {
+        OutOfStepBelow = false;
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
@@ -265,6 +295,10 @@ public sealed class RectTransform : Component
             return Size;
         }
         MoveTo(parent == null ? anchoredPosition : PivotPositionIn(RectOfSize(parent.pivot, parentSize)));
+        placed = true;
+        placedIn = parent;
+        placedInSize = parentSize;
+        placedInPivot = parent?.pivot ?? default;
         return SizeWithin(parent, parentSize);
     }
 

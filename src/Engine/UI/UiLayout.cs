@@ -48,10 +48,12 @@ internal static class UiLayout
     }
 
     /// <summary>
-    /// One walk from the root down: each rectangle is brought in step once, after its parent's group
-    /// has placed it, with its size carried down from the parent's. A rectangle is brought in step
-    /// when it is active and not placed by a group of its own, when a group places it, or when its
-    /// parent is; the inactive branches under such a parent follow it, as their rectangles would.
+    /// One walk from the root down the active objects: each rectangle is brought in step once, after
+    /// its parent's group has placed it, with its size carried down from the parent's. An active
+    /// rectangle is brought in step when it is not placed by a group of its own, when a group places
+    /// it, or when its parent is. The hidden branches under such a parent follow it as their
+    /// rectangles would, but only where they went out of step: a branch is placed again when its
+    /// parent's frame moved or something below was marked (<see cref="RectTransform.MarkOutOfStep"/>).
     /// </summary>
     static void Place(RectTransform root)
     {
@@ -69,20 +71,23 @@ internal static class UiLayout
         {
             Arrange(group, size);
         }
-        PlaceChildren(root.Transform, root, size, covered: group == null, active: true, group);
+        PlaceChildren(root.Transform, root, size, covered: group == null, group);
     }
 
-    static void Place(Transform transform, RectTransform? parent, Vector2 parentSize, bool parentCovered, bool placing, bool arranged)
+    static void Place(Transform transform, RectTransform? parent, Vector2 parentSize, bool parentCovered, bool arranged)
     {
         var gameObject = transform.GameObject;
-        var active = placing && gameObject.ActiveInHierarchy;
         var rect = gameObject.RectOrNull;
-        var group = active ? EnabledGroup(gameObject) : null;
-        var covered = rect != null && (parentCovered || arranged || (active && group == null));
-        if (!covered && !active)
+        if (!gameObject.ActiveInHierarchy)
         {
+            if (rect != null && parentCovered)
+            {
+                KeepInStep(rect, parent, parentSize);
+            }
             return;
         }
+        var group = EnabledGroup(gameObject);
+        var covered = rect != null && (parentCovered || arranged || group == null);
         var size = Vector2.Zero;
         if (rect != null)
         {
@@ -92,16 +97,41 @@ internal static class UiLayout
         {
             Arrange(group, size);
         }
-        PlaceChildren(transform, rect, size, covered, active, group);
+        PlaceChildren(transform, rect, size, covered, group);
     }
 
-    static void PlaceChildren(Transform transform, RectTransform? rect, Vector2 size, bool covered, bool active, VerticalLayoutGroup? group)
+    static void PlaceChildren(Transform transform, RectTransform? rect, Vector2 size, bool covered, VerticalLayoutGroup? group)
     {
         var children = transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            Place(child, rect, size, covered, active, group != null && TakesPart(child.GameObject));
+            Place(child, rect, size, covered, group != null && TakesPart(child.GameObject));
+        }
+    }
+
+    /// <summary>Brings a hidden branch in step where it is out of step.</summary>
+    static void KeepInStep(RectTransform rect, RectTransform? parent, Vector2 parentSize)
+    {
+        if (!rect.IsPlacedWithin(parent, parentSize))
+        {
+            rect.ApplyWithChildrenWithin(parent, parentSize);
+            return;
+        }
+        if (!rect.OutOfStepBelow)
+        {
+            return;
+        }
+        rect.OutOfStepBelow = false;
+        var size = rect.SizeWithin(parent, parentSize);
+        var children = rect.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject.RectOrNull;
+            if (child != null)
+            {
+                KeepInStep(child, rect, size);
+            }
         }
     }
 

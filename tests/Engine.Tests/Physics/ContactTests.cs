@@ -132,6 +132,61 @@ public sealed class ContactTests : IDisposable
         Assert.Null(collider.AttachedRigidbody);
     }
 
+    public enum BodyChange
+    {
+        MovedUnderABody,
+        MovedAwayFromItsBody,
+        BodyDisabled,
+        BodyEnabled,
+        BodyDestroyed,
+        BodyObjectDestroyed,
+    }
+
+    [Theory]
+    [InlineData(BodyChange.MovedUnderABody, false, true)]
+    [InlineData(BodyChange.MovedAwayFromItsBody, true, false)]
+    [InlineData(BodyChange.BodyDisabled, true, false)]
+    [InlineData(BodyChange.BodyEnabled, false, true)]
+    [InlineData(BodyChange.BodyDestroyed, true, false)]
+    [InlineData(BodyChange.BodyObjectDestroyed, true, false)]
+    public void AColliderSeesAChangeAboveItAtOnce(BodyChange change, bool bodyBefore, bool bodyAfter)
+    {
+        var carrier = new GameObject("Carrier");
+        var body = carrier.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var plain = new GameObject("Plain");
+        var child = Box("Child", Vector3.Zero);
+        child.Transform.SetParent(change == BodyChange.MovedUnderABody ? plain.Transform : carrier.Transform);
+        body.Enabled = change != BodyChange.BodyEnabled;
+        var collider = child.GetComponent<BoxCollider>()!;
+        Step();
+        Assert.Equal(bodyBefore ? body : null, collider.AttachedRigidbody);
+
+        switch (change)
+        {
+            case BodyChange.MovedUnderABody:
+                child.Transform.SetParent(carrier.Transform);
+                break;
+            case BodyChange.MovedAwayFromItsBody:
+                child.Transform.SetParent(plain.Transform);
+                break;
+            case BodyChange.BodyDisabled:
+                body.Enabled = false;
+                break;
+            case BodyChange.BodyEnabled:
+                body.Enabled = true;
+                break;
+            case BodyChange.BodyDestroyed:
+                GameObject.Destroy(body);
+                break;
+            case BodyChange.BodyObjectDestroyed:
+                GameObject.Destroy(carrier);
+                break;
+        }
+
+        Assert.Equal(bodyAfter ? body : null, collider.AttachedRigidbody);
+    }
+
     [Fact]
     public void SolidContactIsReportedOnceToBothSidesAndItsEndOnce()
     {

@@ -25,6 +25,21 @@ public sealed class HitTestTests : UiFixture
         Assert.Equal(above, EventSystem.RaycastTop(At(0f, 0f)));
     }
 
+    [Fact]
+    public void ChildrenLieOverTheirParentAndLaterBranchesOverEarlierOnes()
+    {
+        var panel = Box("Panel", CanvasObject, Vector2.Zero, new Vector2(300f, 300f));
+        var first = Box("First", panel, new Vector2(-20f, 0f), new Vector2(200f, 200f));
+        var inner = Box("Inner", first, Vector2.Zero, new Vector2(50f, 50f));
+        var second = Box("Second", panel, new Vector2(40f, 0f), new Vector2(100f, 100f));
+
+        EventSystem.RaycastAll(At(0f, 0f), hits);
+
+        Assert.Equal(new[] { second, inner, first, panel }, hits.Select(h => h.GameObject));
+        Assert.Equal(inner, EventSystem.RaycastTop(At(-40f, 0f)));
+        Assert.Equal(first, EventSystem.RaycastTop(At(-100f, 0f)));
+    }
+
     public enum Hide
     {
         GroupNotBlocking,
