@@ -120,6 +120,23 @@ public sealed class CarEvolution : Component
         }
     }
 
+    /// <summary>
+    /// Wakes the models of the other car levels once and puts them back to sleep, so that their
+    /// set-up (outline passes and their materials) is done as the level is placed, not in the
+    /// middle of an evolution.
+    /// </summary>
+    public void WakeModels()
+    {
+        foreach (var vehicle in vehicles)
+        {
+            if (vehicle != null && !vehicle.ActiveSelf)
+            {
+                vehicle.SetActive(true);
+                vehicle.SetActive(false);
+            }
+        }
+    }
+
     /// <summary>The car level of a people count: 1 + the last threshold the count reaches.</summary>
     public int LevelFor(int count)
     {
