@@ -22,6 +22,10 @@ public sealed class CarEvolution : Component
     public const float MISSED_PEOPLE_LIFETIME = 1f;
     public const float FLIGHT_TARGET_LIFETIME = 2f;
     public const float FLIGHT_TARGET_DISTANCE = 4f;
+    public const string FLIGHT_TARGET_NAME = "VirtualTarget";
+
+    /// <summary>Hits whose people and flight targets are made ahead: hits closer together make more.</summary>
+    const int KEPT_HITS = 2;
     public const float ROB_DELAY = 0.3f;
     public const float ROB_INTERVAL = 0.08f;
 
@@ -77,6 +81,10 @@ public sealed class CarEvolution : Component
     public ParticleSystem? hitParticle;
     public ParticleSystem? evolutionParticle;
 
+    /// <summary>People thrown out and the points they fly to, reused from one hit to the next.</summary>
+    KeptCopies? missedCopies;
+    KeptCopies? flightTargets;
+
     Vector3 scale;
     Vector3 vehicleScale;
     bool isInEvolution;
@@ -99,6 +107,10 @@ public sealed class CarEvolution : Component
         scale = Transform.LocalScale;
         vehicleScale = vehicles.Length > 0 && vehicles[0] != null ? vehicles[0].Transform.LocalScale : Vector3.One;
         PrepareLabels(IsPlayerCar ? PLAYER_LABEL_FORMAT : OTHER_CAR_LABEL_FORMAT);
+        if (IsPlayerCar && missedPeople != null)
+        {
+            PrepareMissedPeople();
+        }
         ChangeLevel(0, 0, false, null);
         TurnLabel();
     }
@@ -230,9 +242,10 @@ public sealed class CarEvolution : Component
         }
         var levelObject = Transform.Parent?.Parent;
         var rotation = GuideRotation(carMovement);
+        var copies = PrepareMissedPeople();
         for (var i = 0; i < num; i++)
         {
-            var person = GameObject.Instantiate(missedPeople, Transform.Position, rotation, levelObject);
+            var person = copies.Take(Transform.Position, rotation, levelObject);
             var flight = person.GetComponent<PeopleMovement>();
             if (flight != null)
             {
@@ -240,7 +253,44 @@ public sealed class CarEvolution : Component
                 flight.XZScale /= 2f;
             }
             person.Transform.TweenScale(0f, 0.7f).SetEase(Ease.InExpo).Recycle();
-            DestroyTimer.Schedule(person, MISSED_PEOPLE_LIFETIME);
+            DestroyTimer.Schedule(person, MISSED_PEOPLE_LIFETIME, copies);
+        }
+    }
+
+    /// <summary>
+    /// The people thrown out and their flight targets, made once per car: the player's as it
+    /// starts (enough for the hits that overlap), any other car's at its first hit.
+    /// </summary>
+    KeptCopies PrepareMissedPeople()
+    {
+        if (missedCopies != null)
+        {
+            return missedCopies;
+        }
+        var template = missedPeople!;
+        var flight = template.GetComponent<PeopleMovement>();
+        missedCopies = new KeptCopies(
+            template.Name,
+            holder => GameObject.Instantiate(template, holder),
+            person => RefreshMissedPerson(person, template, flight),
+            KEPT_HITS * CarCollisions.PEOPLE_THROWN_OUT);
+        flightTargets = new KeptCopies(
+            FLIGHT_TARGET_NAME,
+            holder => new GameObject(FLIGHT_TARGET_NAME, holder),
+            null,
+            KEPT_HITS * CarCollisions.PEOPLE_THROWN_OUT * (int)MathF.Ceiling(FLIGHT_TARGET_LIFETIME / MISSED_PEOPLE_LIFETIME));
+        return missedCopies;
+    }
+
+    /// <summary>A person back from an earlier hit takes the template's settings again, as a new copy has them.</summary>
+    static void RefreshMissedPerson(GameObject person, GameObject template, PeopleMovement? templateFlight)
+    {
+        person.Tag = template.Tag;
+        person.Layer = template.Layer;
+        person.Transform.LocalScale = template.Transform.LocalScale;
+        if (templateFlight != null)
+        {
+            person.GetComponent<PeopleMovement>()?.CopyFrom(templateFlight);
         }
     }
 
@@ -622,19 +672,19 @@ public sealed class CarEvolution : Component
         var position = Transform.Position;
         var point = position + Vector3.Transform(new Vector3(FLIGHT_TARGET_DISTANCE), EulerMath.FromEuler(0f, -angle, 0f));
         point.Y = position.Y;
-        var target = virtualTarget != null
-            ? GameObject.Instantiate(virtualTarget, point, Quaternion.Identity, levelObject)
-            : CreateEmptyTarget(point, levelObject);
-        DestroyTimer.Schedule(target, FLIGHT_TARGET_LIFETIME);
-        return target.Transform;
-    }
-
-    static GameObject CreateEmptyTarget(Vector3 point, Transform? parent)
-    {
-        var target = new GameObject("VirtualTarget");
-        target.Transform.SetParent(parent, false);
+        if (virtualTarget != null)
+        {
+            var copy = GameObject.Instantiate(virtualTarget, point, Quaternion.Identity, levelObject);
+            DestroyTimer.Schedule(copy, FLIGHT_TARGET_LIFETIME);
+            return copy.Transform;
+        }
+        var target = flightTargets!.Take(Vector3.Zero, Quaternion.Identity, levelObject);
+        // Placed as a new empty object under the level is: no turn of its own, then moved to the point.
+        target.Transform.LocalPosition = Vector3.Zero;
+        target.Transform.LocalRotation = Quaternion.Identity;
         target.Transform.Position = point;
-        return target;
+        DestroyTimer.Schedule(target, FLIGHT_TARGET_LIFETIME, flightTargets);
+        return target.Transform;
     }
 
     GameObject? VehicleAt(int carLevel) =>
