@@ -2,23 +2,19 @@ using Engine;
 
 namespace CrowdCruiser.Gameplay;
 
-/// <summary>Destroys its object once the given game time (scaled seconds) has passed, or retires it to a keeper.</summary>
+/// <summary>Destroys its object once the given game time (scaled seconds) has passed.</summary>
 public sealed class DestroyTimer : Component
 {
     public float secondsLeft;
 
-    /// <summary>Takes the object back instead of its destruction; null to destroy it.</summary>
-    public IObjectKeeper? keeper;
-
     /// <summary>
-    /// Destroys <paramref name="target"/> after <paramref name="seconds"/> of game time, or retires
-    /// it to <paramref name="keeper"/>. A timer that already ran out on a reused object runs again.
+    /// Destroys <paramref name="target"/> after <paramref name="seconds"/> of game time. The timer
+    /// of a reused object, which ran out in its last life, runs again.
     /// </summary>
-    public static void Schedule(GameObject target, float seconds, IObjectKeeper? keeper = null)
+    public static void Schedule(GameObject target, float seconds)
     {
         var timer = target.GetComponent<DestroyTimer>() ?? target.AddComponent<DestroyTimer>();
         timer.secondsLeft = seconds;
-        timer.keeper = keeper;
         timer.Enabled = true;
     }
 
@@ -28,14 +24,7 @@ public sealed class DestroyTimer : Component
         if (secondsLeft <= 0f)
         {
             Enabled = false;
-            if (keeper != null)
-            {
-                GameObject.Retire(GameObject, keeper);
-            }
-            else
-            {
-                GameObject.Destroy(GameObject);
-            }
+            GameObject.Destroy(GameObject);
         }
     }
 }

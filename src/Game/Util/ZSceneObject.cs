@@ -24,9 +24,10 @@ public static class ZSceneObject
         {
             return;
         }
-        foreach (var child in target.Transform.Children)
+        var children = target.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            SetLayer(child.GameObject, layer, true);
+            SetLayer(children[i].GameObject, layer, true);
         }
     }
 
