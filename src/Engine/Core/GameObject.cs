@@ -61,7 +61,7 @@ public sealed class GameObject
     /// <summary>Set while destruction waits for the end of the frame.</summary>
     public bool IsDestroying { get; internal set; }
 
-    /// <summary>Takes the object once its destruction is done; null for a plain destruction.</summary>
+    /// <summary>Takes the object once its retirement is done; null for a plain destruction.</summary>
     internal IObjectKeeper? Keeper { get; set; }
 
     /// <summary>Retired and handed to its keeper, not yet revived.</summary>
@@ -292,10 +292,9 @@ public sealed class GameObject
     /// <summary>
     /// Brings back a retired object, or a copy made under a template and never woken, at a world
     /// position and rotation under the parent: it wakes as a new copy would (Awake, OnEnable, then
-    /// Start), last in every list that orders callbacks. Its fields stay as they were left. Given
-    /// a keeper, the object is retired to it when it is next destroyed, whoever destroys it.
+    /// Start), last in every list that orders callbacks. Its fields stay as they were left.
     /// </summary>
-    public static void Revive(GameObject kept, Vector3 position, Quaternion rotation, Transform? parent = null, IObjectKeeper? keeper = null)
+    public static void Revive(GameObject kept, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var neverWoken = !kept.IsDestroyed && !kept.IsDestroying && !kept.IsTemplate && kept.Scene == null;
         if (!kept.IsKept && !neverWoken)
@@ -304,7 +303,6 @@ public sealed class GameObject
             return;
         }
         World.MakeRevivable(kept);
-        kept.Keeper = keeper;
         ObjectCopier.Revive(kept, position, rotation, parent);
     }
 

@@ -26,9 +26,6 @@ public sealed class CarEvolution : Component
 
     /// <summary>Hits whose people and flight targets are made ahead: hits closer together make more.</summary>
     const int KEPT_HITS = 2;
-
-    /// <summary>Robberies whose bodies are made ahead.</summary>
-    const int KEPT_ROBBERIES = 2;
     public const float ROB_DELAY = 0.3f;
     public const float ROB_INTERVAL = 0.08f;
 
@@ -88,9 +85,6 @@ public sealed class CarEvolution : Component
     KeptCopies? missedCopies;
     KeptCopies? flightTargets;
 
-    /// <summary>The player's: bodies robbed from beaten cars flying to it, reused from one robbery to the next.</summary>
-    KeptCopies? robbedCopies;
-
     Vector3 scale;
     Vector3 vehicleScale;
     bool isInEvolution;
@@ -116,17 +110,6 @@ public sealed class CarEvolution : Component
         if (IsPlayerCar && missedPeople != null)
         {
             PrepareMissedPeople();
-        }
-        if (IsPlayerCar && robedPeople != null)
-        {
-            var template = robedPeople;
-            var flight = template.GetComponent<PeopleMovement>();
-            robbedCopies = new KeptCopies(
-                template.Name,
-                holder => Asleep(template, holder),
-                person => RefreshPerson(person, template, flight),
-                person => ForgetPerson(person.Transform),
-                KEPT_ROBBERIES * MAX_ROBBED_BODIES);
         }
         ChangeLevel(0, 0, false, null);
         TurnLabel();
@@ -270,7 +253,7 @@ public sealed class CarEvolution : Component
                 flight.XZScale /= 2f;
             }
             person.Transform.TweenScale(0f, 0.7f).SetEase(Ease.InExpo).Recycle();
-            DestroyTimer.Schedule(person, MISSED_PEOPLE_LIFETIME);
+            DestroyTimer.Schedule(person, MISSED_PEOPLE_LIFETIME, copies);
         }
     }
 
@@ -288,29 +271,19 @@ public sealed class CarEvolution : Component
         var flight = template.GetComponent<PeopleMovement>();
         missedCopies = new KeptCopies(
             template.Name,
-            holder => Asleep(template, holder),
-            person => RefreshPerson(person, template, flight),
-            null,
+            holder => GameObject.Instantiate(template, holder),
+            person => RefreshMissedPerson(person, template, flight),
             KEPT_HITS * CarCollisions.PEOPLE_THROWN_OUT);
         flightTargets = new KeptCopies(
             FLIGHT_TARGET_NAME,
             holder => new GameObject(FLIGHT_TARGET_NAME, holder),
             null,
-            null,
             KEPT_HITS * CarCollisions.PEOPLE_THROWN_OUT * (int)MathF.Ceiling(FLIGHT_TARGET_LIFETIME / MISSED_PEOPLE_LIFETIME));
         return missedCopies;
     }
 
-    /// <summary>A copy of the template kept asleep under <paramref name="holder"/>, any outline passes made ahead of its wake.</summary>
-    static GameObject Asleep(GameObject template, Transform holder)
-    {
-        var copy = GameObject.Instantiate(template, holder);
-        copy.GetComponent<OutlinedObject>()?.PreparePasses();
-        return copy;
-    }
-
-    /// <summary>A person back from an earlier life takes the template's settings again, as a new copy has them.</summary>
-    static void RefreshPerson(GameObject person, GameObject template, PeopleMovement? templateFlight)
+    /// <summary>A person back from an earlier hit takes the template's settings again, as a new copy has them.</summary>
+    static void RefreshMissedPerson(GameObject person, GameObject template, PeopleMovement? templateFlight)
     {
         person.Tag = template.Tag;
         person.Layer = template.Layer;
@@ -338,24 +311,6 @@ public sealed class CarEvolution : Component
     }
 
     /// <summary>
-    /// Takes a person off the waiting list as it goes out of play: the stacking walk goes on as it
-    /// would past a destroyed one, with the next person waiting.
-    /// </summary>
-    void ForgetPerson(Transform person)
-    {
-        var index = peopleToStack.IndexOf(person);
-        if (index < 0)
-        {
-            return;
-        }
-        peopleToStack.RemoveAt(index);
-        if (stacking && index <= stackIndex)
-        {
-            stackIndex--;
-        }
-    }
-
-    /// <summary>
     /// Sends this beaten car's <paramref name="num"/> people to <paramref name="otherCar"/> in at most
     /// ten bodies, the first <paramref name="num"/> mod 10 carrying one more than the rest.
     /// </summary>
@@ -367,10 +322,7 @@ public sealed class CarEvolution : Component
     {
         if (robedPeople != null && !otherCar.GameObject.IsDestroyed)
         {
-            var kept = otherCar.GameObject.GetComponent<CarEvolution>() is { robbedCopies: { } copies } robber && robber.robedPeople == robedPeople ? copies : null;
-            var person = kept != null
-                ? kept.Take(Transform.Position, rotation, otherCar.Parent)
-                : GameObject.Instantiate(robedPeople, Transform.Position, rotation, otherCar.Parent);
+            var person = GameObject.Instantiate(robedPeople, Transform.Position, rotation, otherCar.Parent);
             Util.ZSceneObject.SetLayer(person, layerNum, true);
             var flight = person.GetComponent<PeopleMovement>();
             if (flight != null)
@@ -731,7 +683,7 @@ public sealed class CarEvolution : Component
         target.Transform.LocalPosition = Vector3.Zero;
         target.Transform.LocalRotation = Quaternion.Identity;
         target.Transform.Position = point;
-        DestroyTimer.Schedule(target, FLIGHT_TARGET_LIFETIME);
+        DestroyTimer.Schedule(target, FLIGHT_TARGET_LIFETIME, flightTargets);
         return target.Transform;
     }
 

@@ -5,26 +5,23 @@ namespace CrowdCruiser.Gameplay;
 
 /// <summary>
 /// Short-lived objects of one kind kept for reuse: some are made ahead (asleep under a template,
-/// so nothing sees them), each is handed out waking as a new one would, and each comes back
-/// instead of being destroyed at the end of its life. Runs out only by making more.
+/// so nothing sees them), each is handed out waking as a new one would, and each comes back when
+/// it is retired at the end of its life instead of destroyed. Runs out only by making more.
 /// </summary>
 public sealed class KeptCopies : IObjectKeeper
 {
     readonly Func<Transform, GameObject> make;
     readonly Action<GameObject>? refresh;
-    readonly Action<GameObject>? forget;
     readonly GameObject asleep;
     readonly Stack<GameObject> idle;
 
     /// <param name="make">Makes one more, asleep under the given parent.</param>
     /// <param name="refresh">Puts a returned one back as a new one starts, before it wakes.</param>
-    /// <param name="forget">Drops what still points at one that came back, as it would see a destroyed one.</param>
     /// <param name="count">How many are made at once.</param>
-    public KeptCopies(string name, Func<Transform, GameObject> make, Action<GameObject>? refresh, Action<GameObject>? forget, int count)
+    public KeptCopies(string name, Func<Transform, GameObject> make, Action<GameObject>? refresh, int count)
     {
         this.make = make;
         this.refresh = refresh;
-        this.forget = forget;
         asleep = GameObject.CreateTemplate(name);
         idle = new Stack<GameObject>(count * 2);
         for (var i = 0; i < count; i++)
@@ -40,7 +37,7 @@ public sealed class KeptCopies : IObjectKeeper
     {
         var taken = idle.TryPop(out var kept) ? kept : make(asleep.Transform);
         refresh?.Invoke(taken);
-        GameObject.Revive(taken, position, rotation, parent, this);
+        GameObject.Revive(taken, position, rotation, parent);
         return taken;
     }
 
@@ -48,7 +45,6 @@ public sealed class KeptCopies : IObjectKeeper
     public void Keep(GameObject retired)
     {
         retired.Transform.KillTweens();
-        forget?.Invoke(retired);
         idle.Push(retired);
     }
 }

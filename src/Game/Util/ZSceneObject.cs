@@ -24,10 +24,9 @@ public static class ZSceneObject
         {
             return;
         }
-        var children = target.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
+        foreach (var child in target.Transform.Children)
         {
-            SetLayer(children[i].GameObject, layer, true);
+            SetLayer(child.GameObject, layer, true);
         }
     }
 

@@ -48,9 +48,6 @@ public sealed class OutlinedObject : Component, IUnbatched
     Material? outlineFillMaterial;
     bool needsUpdate;
 
-    /// <summary>Set at destruction or ahead of the first wake: the next wake keeps the renderers and passes it has.</summary>
-    bool passesKept;
-
     public Mode OutlineMode
     {
         get => outlineMode;
@@ -118,22 +115,6 @@ public sealed class OutlinedObject : Component, IUnbatched
 
     protected override void Awake()
     {
-        needsUpdate = true;
-        if (passesKept)
-        {
-            passesKept = false;
-            return;
-        }
-        PreparePasses();
-        passesKept = false;
-    }
-
-    /// <summary>
-    /// Finds the renderers and makes this object's passes now, as its first wake would: a copy
-    /// kept asleep for later use then wakes without making anything.
-    /// </summary>
-    public void PreparePasses()
-    {
         renderers = GetComponentsInChildren<Renderer>(true);
         // A copy of a live outlined object arrives with the original's passes on its renderers.
         foreach (var renderer in renderers)
@@ -143,10 +124,8 @@ public sealed class OutlinedObject : Component, IUnbatched
         outlineMaskMaterial = CopyOf(MaterialLibrary.OUTLINE_MASK, MASK_INSTANCE_NAME);
         outlineFillMaterial = CopyOf(MaterialLibrary.OUTLINE_FILL, FILL_INSTANCE_NAME);
         StoreSmoothedNormals();
-        passesKept = true;
+        needsUpdate = true;
     }
-
-    protected override void OnDestroy() => passesKept = true;
 
     protected override void OnEnable()
     {
