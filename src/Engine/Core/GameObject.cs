@@ -61,6 +61,12 @@ public sealed class GameObject
     /// <summary>Set while destruction waits for the end of the frame.</summary>
     public bool IsDestroying { get; internal set; }
 
+    /// <summary>Takes the object once its retirement is done; null for a plain destruction.</summary>
+    internal IObjectKeeper? Keeper { get; set; }
+
+    /// <summary>Retired and handed to its keeper, not yet revived.</summary>
+    internal bool IsKept { get; set; }
+
     public IReadOnlyList<Component> Components => components;
 
     internal Scene? RootScene { get; set; }
@@ -275,6 +281,31 @@ public sealed class GameObject
     public static void Destroy(GameObject? gameObject, bool detachFromParent) => World.Destroy(gameObject, detachFromParent);
 
     public static void Destroy(Component? component) => World.Destroy(component);
+
+    /// <summary>
+    /// Ends the object at the end of this frame exactly as <see cref="Destroy(GameObject?)"/> does
+    /// (disable and destroy callbacks, taken off its parent), then hands it to the keeper instead of
+    /// dropping it: detached, in no scene, destroyed to anyone still holding it, and ready for
+    /// <see cref="Revive"/>. An object destroyed anyway (with its parent, say) is not handed over.
+    /// </summary>
+    public static void Retire(GameObject? gameObject, IObjectKeeper keeper) => World.Retire(gameObject, keeper);
+
+    /// <summary>
+    /// Brings back a retired object, or a copy made under a template and never woken, at a world
+    /// position and rotation under the parent: it wakes as a new copy would (Awake, OnEnable, then
+    /// Start), last in every list that orders callbacks. Its fields stay as they were left.
+    /// </summary>
+    public static void Revive(GameObject kept, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var neverWoken = !kept.IsDestroyed && !kept.IsDestroying && !kept.IsTemplate && kept.Scene == null;
+        if (!kept.IsKept && !neverWoken)
+        {
+            Log.Warning($"'{kept.Name}' is not kept aside and cannot be revived.", kept);
+            return;
+        }
+        World.MakeRevivable(kept);
+        ObjectCopier.Revive(kept, position, rotation, parent);
+    }
 
     /// <summary>Keeps the object (a root) alive across scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject gameObject) => World.DontDestroyOnLoad(gameObject);

@@ -48,6 +48,17 @@ internal static class ObjectCopier
         return copy;
     }
 
+    /// <summary>Places a kept object at a world position and rotation under the parent and wakes it, as a new copy is.</summary>
+    public static void Revive(GameObject kept, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        if (kept.Transform.Parent != null)
+        {
+            kept.Transform.SetParent(null, false);
+        }
+        Place(kept.Transform, kept.Transform, parent, Placement.GivenWorld, position, rotation);
+        Join(kept, parent);
+    }
+
     public static T CopyOf<T>(T original, GameObject copiedObject) where T : Component
     {
         var index = original.GameObject.ComponentList.IndexOf(original);

@@ -303,6 +303,16 @@ public static class World
         pendingObjectDestroys.Add(gameObject);
     }
 
+    internal static void Retire(GameObject? gameObject, IObjectKeeper keeper)
+    {
+        if (gameObject == null || gameObject.IsDestroyed || gameObject.IsDestroying)
+        {
+            return;
+        }
+        gameObject.Keeper = keeper;
+        Destroy(gameObject, false);
+    }
+
     internal static void Destroy(Component? component)
     {
         if (component == null || component.IsDestroyed || component.Lifecycle.Destroyed)
@@ -340,9 +350,36 @@ public static class World
         {
             DestroyComponentNow(component);
         }
-        foreach (var child in gameObject.Transform.Children)
+        // Indexed: an enumerator of the read-only view would be made for every destroyed object.
+        var children = gameObject.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            MarkDestroyed(child.GameObject);
+            MarkDestroyed(children[i].GameObject);
+        }
+    }
+
+    /// <summary>
+    /// Clears the marks a destruction left on a retired subtree, so that it wakes again as new.
+    /// Its components left the lists of pending starts and per-frame calls by the frame after
+    /// their retirement.
+    /// </summary>
+    internal static void MakeRevivable(GameObject gameObject)
+    {
+        gameObject.IsDestroyed = false;
+        gameObject.IsDestroying = false;
+        gameObject.IsKept = false;
+        foreach (var component in gameObject.ComponentList)
+        {
+            component.IsDestroyed = false;
+            var life = component.Lifecycle;
+            life.Awoken = false;
+            life.Started = false;
+            life.Destroyed = false;
+        }
+        var children = gameObject.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            MakeRevivable(children[i].GameObject);
         }
     }
 
@@ -372,7 +409,15 @@ public static class World
         pendingComponentDestroys.Clear();
         for (var i = 0; i < pendingObjectDestroys.Count; i++)
         {
-            DestroyNow(pendingObjectDestroys[i]);
+            var gameObject = pendingObjectDestroys[i];
+            var keeper = gameObject.IsDestroyed ? null : gameObject.Keeper;
+            gameObject.Keeper = null;
+            DestroyNow(gameObject);
+            if (keeper != null)
+            {
+                gameObject.IsKept = true;
+                keeper.Keep(gameObject);
+            }
         }
         pendingObjectDestroys.Clear();
     }

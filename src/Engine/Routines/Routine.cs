@@ -65,6 +65,15 @@ public sealed class Routine
         IsDone = false;
     }
 
+    /// <summary>Lets go of the owner and body of a finished pooled routine, which may belong to a world long gone.</summary>
+    internal void Forget()
+    {
+        Owner = null;
+        Current = null;
+        Condition = null;
+        Awaited = null;
+    }
+
     internal void PushNested(IEnumerator nested)
     {
         parents ??= new Stack<IEnumerator>();

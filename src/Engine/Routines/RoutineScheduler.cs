@@ -20,10 +20,13 @@ internal static class RoutineScheduler
         EndOfFrame,
     }
 
-    static readonly List<Routine> routines = new();
+    /// <summary>Routines running at once (or idle in the pool) before either list has to grow.</summary>
+    const int ROUTINE_CAPACITY = 256;
+
+    static readonly List<Routine> routines = new(ROUTINE_CAPACITY);
 
     /// <summary>Finished routines started through handles, ready to run again.</summary>
-    static readonly Stack<Routine> pool = new();
+    static readonly Stack<Routine> pool = new(ROUTINE_CAPACITY);
     static long fixedSteps;
     static long endOfFramePasses;
 
@@ -336,6 +339,7 @@ internal static class RoutineScheduler
             else if (routine.Pooled)
             {
                 routine.Generation++;
+                routine.Forget();
                 pool.Push(routine);
             }
         }

@@ -12,8 +12,11 @@ public class Tweener<T> : Tween where T : struct
 {
     static readonly TweenMath<T> math = TweenMath<T>.Instance;
 
-    /// <summary>Recycled tweens of exactly this type, ready to be reused.</summary>
-    static readonly Stack<Tweener<T>> pool = new();
+    /// <summary>
+    /// Recycled tweens of exactly this type, ready to be reused; sized ahead so that returning
+    /// one does not grow it the first time as many are idle.
+    /// </summary>
+    static readonly Stack<Tweener<T>> pool = new(TweenEngine.DEFAULT_TWEEN_CAPACITY);
 
     Func<T>? getter;
     Action<T>? setter;
@@ -89,6 +92,12 @@ public class Tweener<T> : Tween where T : struct
         // Subclasses keep settings of their own; only plain tweens are reused.
         if (GetType() == typeof(Tweener<T>))
         {
+            // An idle tween keeps nothing of its last target alive, which may belong to a world long gone.
+            target = null;
+            getter = null;
+            setter = null;
+            targetGetter = null;
+            targetSetter = null;
             pool.Push(this);
         }
     }

@@ -22,6 +22,10 @@ public sealed class CarEvolution : Component
     public const float MISSED_PEOPLE_LIFETIME = 1f;
     public const float FLIGHT_TARGET_LIFETIME = 2f;
     public const float FLIGHT_TARGET_DISTANCE = 4f;
+    public const string FLIGHT_TARGET_NAME = "VirtualTarget";
+
+    /// <summary>Hits whose people and flight targets are made ahead: hits closer together make more.</summary>
+    const int KEPT_HITS = 2;
     public const float ROB_DELAY = 0.3f;
     public const float ROB_INTERVAL = 0.08f;
 
@@ -37,9 +41,15 @@ public sealed class CarEvolution : Component
     static readonly WaitSeconds ShrinkWait = new(0.1f);
     static readonly WaitSeconds RegrowWait = new(0.13f);
 
-    /// <summary>Pulse bodies and calling-in walks that have run to their end, reused by any car.</summary>
-    static readonly Stack<PulseBody> idlePulses = new();
-    static readonly Stack<StackBody> idleStacks = new();
+    /// <summary>
+    /// Pulse, calling-in, robbery and evolution bodies that have run to their end, reused by any
+    /// car; each stack sized ahead, so that the first body to finish does not make its array.
+    /// </summary>
+    static readonly Stack<PulseBody> idlePulses = new(IDLE_BODIES);
+    static readonly Stack<StackBody> idleStacks = new(IDLE_BODIES);
+    static readonly Stack<RobBody> idleRobberies = new(IDLE_BODIES);
+    static readonly Stack<ModelChangeBody> idleModelChanges = new(IDLE_BODIES);
+    const int IDLE_BODIES = 16;
 
     /// <summary>Label texts up to this number are made when the first car of their kind starts, not while counts change in play.</summary>
     public const int PREPARED_LABELS = 500;
@@ -71,6 +81,10 @@ public sealed class CarEvolution : Component
     public ParticleSystem? hitParticle;
     public ParticleSystem? evolutionParticle;
 
+    /// <summary>People thrown out and the points they fly to, reused from one hit to the next.</summary>
+    KeptCopies? missedCopies;
+    KeptCopies? flightTargets;
+
     Vector3 scale;
     Vector3 vehicleScale;
     bool isInEvolution;
@@ -93,6 +107,10 @@ public sealed class CarEvolution : Component
         scale = Transform.LocalScale;
         vehicleScale = vehicles.Length > 0 && vehicles[0] != null ? vehicles[0].Transform.LocalScale : Vector3.One;
         PrepareLabels(IsPlayerCar ? PLAYER_LABEL_FORMAT : OTHER_CAR_LABEL_FORMAT);
+        if (IsPlayerCar && missedPeople != null)
+        {
+            PrepareMissedPeople();
+        }
         ChangeLevel(0, 0, false, null);
         TurnLabel();
     }
@@ -111,6 +129,23 @@ public sealed class CarEvolution : Component
         else
         {
             ColorLabel();
+        }
+    }
+
+    /// <summary>
+    /// Wakes the models of the other car levels once and puts them back to sleep, so that their
+    /// set-up (outline passes and their materials) is done as the level is placed, not in the
+    /// middle of an evolution.
+    /// </summary>
+    public void WakeModels()
+    {
+        foreach (var vehicle in vehicles)
+        {
+            if (vehicle != null && !vehicle.ActiveSelf)
+            {
+                vehicle.SetActive(true);
+                vehicle.SetActive(false);
+            }
         }
     }
 
@@ -207,9 +242,10 @@ public sealed class CarEvolution : Component
         }
         var levelObject = Transform.Parent?.Parent;
         var rotation = GuideRotation(carMovement);
+        var copies = PrepareMissedPeople();
         for (var i = 0; i < num; i++)
         {
-            var person = GameObject.Instantiate(missedPeople, Transform.Position, rotation, levelObject);
+            var person = copies.Take(Transform.Position, rotation, levelObject);
             var flight = person.GetComponent<PeopleMovement>();
             if (flight != null)
             {
@@ -217,7 +253,44 @@ public sealed class CarEvolution : Component
                 flight.XZScale /= 2f;
             }
             person.Transform.TweenScale(0f, 0.7f).SetEase(Ease.InExpo).Recycle();
-            DestroyTimer.Schedule(person, MISSED_PEOPLE_LIFETIME);
+            DestroyTimer.Schedule(person, MISSED_PEOPLE_LIFETIME, copies);
+        }
+    }
+
+    /// <summary>
+    /// The people thrown out and their flight targets, made once per car: the player's as it
+    /// starts (enough for the hits that overlap), any other car's at its first hit.
+    /// </summary>
+    KeptCopies PrepareMissedPeople()
+    {
+        if (missedCopies != null)
+        {
+            return missedCopies;
+        }
+        var template = missedPeople!;
+        var flight = template.GetComponent<PeopleMovement>();
+        missedCopies = new KeptCopies(
+            template.Name,
+            holder => GameObject.Instantiate(template, holder),
+            person => RefreshMissedPerson(person, template, flight),
+            KEPT_HITS * CarCollisions.PEOPLE_THROWN_OUT);
+        flightTargets = new KeptCopies(
+            FLIGHT_TARGET_NAME,
+            holder => new GameObject(FLIGHT_TARGET_NAME, holder),
+            null,
+            KEPT_HITS * CarCollisions.PEOPLE_THROWN_OUT * (int)MathF.Ceiling(FLIGHT_TARGET_LIFETIME / MISSED_PEOPLE_LIFETIME));
+        return missedCopies;
+    }
+
+    /// <summary>A person back from an earlier hit takes the template's settings again, as a new copy has them.</summary>
+    static void RefreshMissedPerson(GameObject person, GameObject template, PeopleMovement? templateFlight)
+    {
+        person.Tag = template.Tag;
+        person.Layer = template.Layer;
+        person.Transform.LocalScale = template.Transform.LocalScale;
+        if (templateFlight != null)
+        {
+            person.GetComponent<PeopleMovement>()?.CopyFrom(templateFlight);
         }
     }
 
@@ -241,36 +314,104 @@ public sealed class CarEvolution : Component
     /// Sends this beaten car's <paramref name="num"/> people to <paramref name="otherCar"/> in at most
     /// ten bodies, the first <paramref name="num"/> mod 10 carrying one more than the rest.
     /// </summary>
-    public IEnumerator RobePeople(Transform otherCar, int num, int layerNum)
+    public IEnumerator RobePeople(Transform otherCar, int num, int layerNum) =>
+        (idleRobberies.TryPop(out var robbery) ? robbery : new RobBody()).For(this, otherCar, num, layerNum);
+
+    /// <summary>Sends one body of a robbery to <paramref name="otherCar"/>, carrying <paramref name="carried"/> people.</summary>
+    void SendRobbedBody(Transform otherCar, int carried, Quaternion rotation, int layerNum)
     {
-        yield return RobDelayWait;
-        var bodies = Math.Min(MAX_ROBBED_BODIES, num);
-        var rotation = GuideRotation(otherCar.GameObject.GetComponentInParent<CarMovement>());
-        for (var i = 0; i < bodies; i++)
+        if (robedPeople != null && !otherCar.GameObject.IsDestroyed)
         {
-            var carried = num / MAX_ROBBED_BODIES + (i < num % MAX_ROBBED_BODIES ? 1 : 0);
-            if (robedPeople != null && !otherCar.GameObject.IsDestroyed)
+            var person = GameObject.Instantiate(robedPeople, Transform.Position, rotation, otherCar.Parent);
+            Util.ZSceneObject.SetLayer(person, layerNum, true);
+            var flight = person.GetComponent<PeopleMovement>();
+            if (flight != null)
             {
-                var person = GameObject.Instantiate(robedPeople, Transform.Position, rotation, otherCar.Parent);
-                Util.ZSceneObject.SetLayer(person, layerNum, true);
-                var flight = person.GetComponent<PeopleMovement>();
-                if (flight != null)
+                flight.target = otherCar;
+                flight.increaseNum = carried;
+                if (GameObject.CompareTag(OTHER_CAR_TAG))
                 {
-                    flight.target = otherCar;
-                    flight.increaseNum = carried;
-                    if (GameObject.CompareTag(OTHER_CAR_TAG))
-                    {
-                        flight.XZScale /= 2f;
-                    }
-                    else
-                    {
-                        flight.XZScale /= 4f;
-                        flight._YScale *= 4f;
-                    }
+                    flight.XZScale /= 2f;
+                }
+                else
+                {
+                    flight.XZScale /= 4f;
+                    flight._YScale *= 4f;
                 }
             }
-            IncreasePeople(-carried, false);
-            yield return RobIntervalWait;
+        }
+        IncreasePeople(-carried, false);
+    }
+
+    /// <summary>
+    /// The robbery of a beaten car, written out as a routine body so that one which has run to
+    /// its end can be reused: after a short delay one body flies off, then one more after each
+    /// short interval.
+    /// </summary>
+    sealed class RobBody : IEnumerator
+    {
+        CarEvolution? car;
+        Transform? otherCar;
+        int num;
+        int layerNum;
+        int bodies;
+        Quaternion rotation;
+        int sent;
+        /// <summary>0 before the delay, 1 once it is asked for, 2 once the bodies are counted.</summary>
+        int step;
+        object? current;
+
+        public object? Current => current;
+
+        public RobBody For(CarEvolution robbed, Transform target, int people, int layer)
+        {
+            car = robbed;
+            otherCar = target;
+            num = people;
+            layerNum = layer;
+            sent = 0;
+            step = 0;
+            current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (car == null || otherCar == null)
+            {
+                return false;
+            }
+            if (step == 0)
+            {
+                step = 1;
+                current = RobDelayWait;
+                return true;
+            }
+            if (step == 1)
+            {
+                step = 2;
+                bodies = Math.Min(MAX_ROBBED_BODIES, num);
+                rotation = GuideRotation(otherCar.GameObject.GetComponentInParent<CarMovement>());
+            }
+            if (sent < bodies)
+            {
+                var carried = num / MAX_ROBBED_BODIES + (sent < num % MAX_ROBBED_BODIES ? 1 : 0);
+                car.SendRobbedBody(otherCar, carried, rotation, layerNum);
+                sent++;
+                current = RobIntervalWait;
+                return true;
+            }
+            car = null;
+            otherCar = null;
+            current = null;
+            idleRobberies.Push(this);
+            return false;
+        }
+
+        public void Reset()
+        {
+            sent = 0;
+            step = 0;
         }
     }
 
@@ -344,15 +485,12 @@ public sealed class CarEvolution : Component
         {
             return (idlePulses.TryPop(out var pulse) ? pulse : new PulseBody()).For(this);
         }
-        if (increaseNum >= 0)
-        {
-            return Downgrade(oldModel, newModel);
-        }
-        if (IsPlayerCar)
+        var growing = increaseNum < 0;
+        if (growing && IsPlayerCar)
         {
             Services.Feedback.PlaySound(EVOLVE_SOUND);
         }
-        return Upgrade(oldModel, newModel);
+        return (idleModelChanges.TryPop(out var change) ? change : new ModelChangeBody()).For(this, oldModel, newModel, growing);
     }
 
     /// <summary>
@@ -401,57 +539,118 @@ public sealed class CarEvolution : Component
         public void Reset() => swollen = false;
     }
 
-    IEnumerator Upgrade(GameObject oldModel, GameObject newModel)
+    /// <summary>
+    /// The change of model to a new car level, written out as a routine body so that one which
+    /// has run to its end can be reused. Growing: the old model squashes, stretches up and gives
+    /// way to the new one, which lands and settles while the car's height follows. Shrinking: the
+    /// old model shrinks and the new one pops up past its size and settles.
+    /// </summary>
+    sealed class ModelChangeBody : IEnumerator
     {
-        isInEvolution = true;
-        Transform.KillTweens();
-        var vs = vehicleScale;
-        var squash = new Vector3(vs.X * 1.5f, vs.Y * 0.6f, vs.Z);
-        var stretch = new Vector3(vs.X * 0.8f, vs.Y * 1.2f, vs.Z);
+        CarEvolution? car;
+        GameObject? oldModel;
+        GameObject? newModel;
+        bool growing;
+        int step;
+        WaitSeconds? current;
+        Vector3 vs;
+        Vector3 squash;
+        Vector3 stretch;
 
-        oldModel.Transform.LocalScale = vs;
-        oldModel.Transform.TweenScale(squash, 0.2f).SetEase(Ease.OutQuad).Recycle();
-        TweenHeight(0f, -0.84f, 0.2f, Ease.OutQuad);
-        yield return SquashWait;
+        public object? Current => current;
 
-        oldModel.Transform.TweenScale(stretch, 0.24f).SetEase(Ease.OutQuad).Recycle();
-        TweenHeight(-0.84f, 4f, 0.24f, Ease.OutQuad);
-        yield return StretchWait;
+        public ModelChangeBody For(CarEvolution changing, GameObject from, GameObject to, bool grow)
+        {
+            car = changing;
+            oldModel = from;
+            newModel = to;
+            growing = grow;
+            step = 0;
+            current = null;
+            return this;
+        }
 
-        Play(evolutionParticle);
-        oldModel.SetActive(false);
-        newModel.SetActive(true);
-        newModel.Transform.LocalScale = stretch;
-        newModel.Transform.TweenScale(squash, 0.24f).SetEase(Ease.InQuad).Recycle();
-        TweenHeight(4f, -0.84f, 0.24f, Ease.InQuad);
-        yield return StretchWait;
+        public bool MoveNext()
+        {
+            if (car == null || oldModel == null || newModel == null)
+            {
+                return false;
+            }
+            current = growing ? Grow(car, oldModel, newModel) : Shrink(car, oldModel, newModel);
+            step++;
+            if (current != null)
+            {
+                return true;
+            }
+            car = null;
+            oldModel = null;
+            newModel = null;
+            idleModelChanges.Push(this);
+            return false;
+        }
 
-        newModel.Transform.TweenScale(vs, 0.2f).SetEase(Ease.InQuad).Recycle();
-        TweenHeight(-0.84f, 0f, 0.2f, Ease.InQuad);
-        yield return SquashWait;
+        public void Reset() => step = 0;
 
-        newModel.Transform.TweenScale(vs, 0.06f).SetEase(Ease.InOutQuad).Recycle();
-        isInEvolution = false;
-    }
+        WaitSeconds? Grow(CarEvolution evolving, GameObject from, GameObject to)
+        {
+            switch (step)
+            {
+                case 0:
+                    evolving.isInEvolution = true;
+                    evolving.Transform.KillTweens();
+                    vs = evolving.vehicleScale;
+                    squash = new Vector3(vs.X * 1.5f, vs.Y * 0.6f, vs.Z);
+                    stretch = new Vector3(vs.X * 0.8f, vs.Y * 1.2f, vs.Z);
+                    from.Transform.LocalScale = vs;
+                    from.Transform.TweenScale(squash, 0.2f).SetEase(Ease.OutQuad).Recycle();
+                    evolving.TweenHeight(0f, -0.84f, 0.2f, Ease.OutQuad);
+                    return SquashWait;
+                case 1:
+                    from.Transform.TweenScale(stretch, 0.24f).SetEase(Ease.OutQuad).Recycle();
+                    evolving.TweenHeight(-0.84f, 4f, 0.24f, Ease.OutQuad);
+                    return StretchWait;
+                case 2:
+                    Play(evolving.evolutionParticle);
+                    from.SetActive(false);
+                    to.SetActive(true);
+                    to.Transform.LocalScale = stretch;
+                    to.Transform.TweenScale(squash, 0.24f).SetEase(Ease.InQuad).Recycle();
+                    evolving.TweenHeight(4f, -0.84f, 0.24f, Ease.InQuad);
+                    return StretchWait;
+                case 3:
+                    to.Transform.TweenScale(vs, 0.2f).SetEase(Ease.InQuad).Recycle();
+                    evolving.TweenHeight(-0.84f, 0f, 0.2f, Ease.InQuad);
+                    return SquashWait;
+                default:
+                    to.Transform.TweenScale(vs, 0.06f).SetEase(Ease.InOutQuad).Recycle();
+                    evolving.isInEvolution = false;
+                    return null;
+            }
+        }
 
-    IEnumerator Downgrade(GameObject oldModel, GameObject newModel)
-    {
-        Play(hitParticle);
-        Transform.KillTweens();
-        var vs = vehicleScale;
-        var shrunk = vs * (1f - 1.5f * sizeScale);
-
-        oldModel.Transform.LocalScale = vs;
-        oldModel.Transform.TweenScale(shrunk, 0.1f).SetEase(Ease.InOutQuad).Recycle();
-        yield return ShrinkWait;
-
-        oldModel.SetActive(false);
-        newModel.SetActive(true);
-        newModel.Transform.LocalScale = shrunk;
-        newModel.Transform.TweenScale(vs * 1.3f, 0.13f).SetEase(Ease.InOutQuad).Recycle();
-        yield return RegrowWait;
-
-        newModel.Transform.TweenScale(vs, 0.03f).SetEase(Ease.InOutQuad).Recycle();
+        WaitSeconds? Shrink(CarEvolution evolving, GameObject from, GameObject to)
+        {
+            switch (step)
+            {
+                case 0:
+                    Play(evolving.hitParticle);
+                    evolving.Transform.KillTweens();
+                    vs = evolving.vehicleScale;
+                    squash = vs * (1f - 1.5f * evolving.sizeScale);
+                    from.Transform.LocalScale = vs;
+                    from.Transform.TweenScale(squash, 0.1f).SetEase(Ease.InOutQuad).Recycle();
+                    return ShrinkWait;
+                case 1:
+                    from.SetActive(false);
+                    to.SetActive(true);
+                    to.Transform.LocalScale = squash;
+                    to.Transform.TweenScale(vs * 1.3f, 0.13f).SetEase(Ease.InOutQuad).Recycle();
+                    return RegrowWait;
+                default:
+                    to.Transform.TweenScale(vs, 0.03f).SetEase(Ease.InOutQuad).Recycle();
+                    return null;
+            }
+        }
     }
 
     /// <summary>Tweens the height offset of the movement above this car (the player's car only).</summary>
@@ -473,19 +672,19 @@ public sealed class CarEvolution : Component
         var position = Transform.Position;
         var point = position + Vector3.Transform(new Vector3(FLIGHT_TARGET_DISTANCE), EulerMath.FromEuler(0f, -angle, 0f));
         point.Y = position.Y;
-        var target = virtualTarget != null
-            ? GameObject.Instantiate(virtualTarget, point, Quaternion.Identity, levelObject)
-            : CreateEmptyTarget(point, levelObject);
-        DestroyTimer.Schedule(target, FLIGHT_TARGET_LIFETIME);
-        return target.Transform;
-    }
-
-    static GameObject CreateEmptyTarget(Vector3 point, Transform? parent)
-    {
-        var target = new GameObject("VirtualTarget");
-        target.Transform.SetParent(parent, false);
+        if (virtualTarget != null)
+        {
+            var copy = GameObject.Instantiate(virtualTarget, point, Quaternion.Identity, levelObject);
+            DestroyTimer.Schedule(copy, FLIGHT_TARGET_LIFETIME);
+            return copy.Transform;
+        }
+        var target = flightTargets!.Take(Vector3.Zero, Quaternion.Identity, levelObject);
+        // Placed as a new empty object under the level is: no turn of its own, then moved to the point.
+        target.Transform.LocalPosition = Vector3.Zero;
+        target.Transform.LocalRotation = Quaternion.Identity;
         target.Transform.Position = point;
-        return target;
+        DestroyTimer.Schedule(target, FLIGHT_TARGET_LIFETIME, flightTargets);
+        return target.Transform;
     }
 
     GameObject? VehicleAt(int carLevel) =>

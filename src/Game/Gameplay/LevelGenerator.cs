@@ -70,6 +70,10 @@ public sealed class LevelGenerator : Component
         }
         var level = GameObject.Instantiate(template, SPAWN_POSITION, Quaternion.Identity);
         GameplayLinks.Level = level;
+        foreach (var evolution in level.GetComponentsInChildren<CarEvolution>(true))
+        {
+            evolution.WakeModels();
+        }
         var car = level.Transform.Find(CAR_CHILD);
         if (car == null)
         {

@@ -19,6 +19,19 @@ public sealed class PeopleMovement : Component
     public int increaseNum = 1;
     public bool isInStation;
 
+    /// <summary>Takes every setting and state of <paramref name="original"/>, as a new copy of it has them.</summary>
+    public void CopyFrom(PeopleMovement original)
+    {
+        target = original.target;
+        offset = original.offset;
+        XZScale = original.XZScale;
+        _YScale = original._YScale;
+        posOffset = original.posOffset;
+        firstPos = original.firstPos;
+        increaseNum = original.increaseNum;
+        isInStation = original.isInStation;
+    }
+
     protected override void Start()
     {
         offset = 0f;

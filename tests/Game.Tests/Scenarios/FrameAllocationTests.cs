@@ -22,13 +22,15 @@ public sealed class FrameAllocationTests : IDisposable
 
     /// <summary>
     /// Past the start's effects the car drives on, the progress bar fills and the HUD runs: with
-    /// nothing met, with people taken (each a pulse and points), and with people taken while the
-    /// car grows into its next model.
+    /// nothing met, with people taken (each a pulse and points), with people taken while the
+    /// car grows into its next model, and with the people a hit threw out flying off and going
+    /// out of play, their flight targets after them.
     /// </summary>
     [Theory]
     [InlineData(1, 31, 50)]
     [InlineData(1, 136, 18)]
     [InlineData(1, 177, 26)]
+    [InlineData(19, 2552, 130)]
     public void DrivingFramesAllocateNothing(int level, int framesIn, int frames)
     {
         AutoPlay.Attach(AutoPlay.Plan.FOLLOW_PROGRESSION, level).timeout = float.MaxValue;

@@ -115,10 +115,10 @@ public sealed class ScoreChanged : IGameEvent
     public ScoreChanged(int score) => this.score = score;
 }
 
-/// <summary>A verbal reward of the given tier was shown.</summary>
+/// <summary>A verbal reward of the given tier was shown. Raised as one reused instance: listeners read it and do not keep it.</summary>
 public sealed class VerbalRewardGiven : IGameEvent
 {
-    public readonly int tier;
+    public int tier;
 
     public VerbalRewardGiven(int tier) => this.tier = tier;
 }

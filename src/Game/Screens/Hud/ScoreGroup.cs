@@ -78,6 +78,9 @@ public sealed class ScoreGroup : UiElement
 
     /// <summary>The one event a verbal reward's points are raised with.</summary>
     static readonly AddScore rewardPoints = new(0);
+
+    /// <summary>The one event a verbal reward is announced with.</summary>
+    static readonly VerbalRewardGiven rewardGiven = new(0);
     bool verbalRewardShowing;
     float verbalRewardStart;
     int lastTier = -1;
@@ -142,7 +145,8 @@ public sealed class ScoreGroup : UiElement
         rewardPoints.count = points;
         EventManager.instance?.Call(rewardPoints);
         ShowAddedScore(points * (ScoreManager.instance?.GetScoreMultiplier() ?? 1), tier);
-        EventManager.instance?.Call(new VerbalRewardGiven(tier));
+        rewardGiven.tier = tier;
+        EventManager.instance?.Call(rewardGiven);
     }
 
     protected override void Awake() => Singleton.SetInstance(this, ref instance);
