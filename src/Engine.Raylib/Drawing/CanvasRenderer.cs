@@ -125,7 +125,8 @@ sealed class CanvasRenderer : IDisposable
     void DrawLabel(UiDrawCommand command, Label label, bool rotated)
     {
         var runs = label.Runs;
-        if (runs.Count == 0 || command.Color.A <= 0f)
+        // Shrunk to nothing (a label popping in or out), its glyphs would cover no pixel.
+        if (runs.Count == 0 || command.Color.A <= 0f || command.Scale <= 0f)
         {
             return;
         }
@@ -155,6 +156,8 @@ sealed class CanvasRenderer : IDisposable
         {
             DrawRing(label, shadow: false, rotated, left, top, outline, label.OutlineColor.WithAlpha(label.OutlineColor.A * command.Color.A));
         }
+        // A ring from its texture leaves premultiplied blending on; the glyphs blend as usual.
+        Raylib.EndBlendMode();
         var glyphs = layout.Glyphs;
         for (var i = 0; i < glyphs.Count; i++)
         {
@@ -179,6 +182,7 @@ sealed class CanvasRenderer : IDisposable
         var tint = RaylibColors.From(color.WithAlpha(alpha));
         if (copies == 1 || rotated || !KeepRings || !rings.TryDraw(label, shadow, layout.Glyphs, left, top, radius, copies, tint, painter))
         {
+            Raylib.EndBlendMode();
             LabelRings.DrawCopies(layout.Glyphs, left, top, radius, copies, tint);
         }
     }

@@ -67,6 +67,8 @@ sealed class LabelRings
     /// Draws a label's ring through its texture when the ring looked the same in the frame before,
     /// drawing the copies into it first when it holds something else; false when the caller is
     /// to draw the copies. Clips are lifted while the texture is drawn into; the canvas must not be turned.
+    /// Premultiplied blending stays on after a drawn ring, so that a label's shadow and outline rings
+    /// go to the GPU in one flush; the caller ends it before drawing anything else.
     /// </summary>
     public bool TryDraw(Label label, bool shadow, IReadOnlyList<PlacedGlyph> glyphs, float left, float top, float radius, int copies, Raylib_cs.Color tint, CanvasPainter painter)
     {
@@ -99,7 +101,6 @@ sealed class LabelRings
         var source = new Rectangle(0f, ring.Target.Texture.Height - height, width, -height);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTextureRec(ring.Target.Texture, source, new Vector2(x, y), tint with { A = 255 });
-        Raylib.EndBlendMode();
         return true;
     }
 
