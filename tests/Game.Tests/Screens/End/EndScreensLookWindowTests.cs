@@ -38,9 +38,11 @@ public sealed class EndScreensLookWindowTests : IDisposable
     [WindowFact]
     public void The_win_screen_swings_its_pointer_over_the_multiplier_dial()
     {
-        // The dial's middle band, halfway out from its pivot (y 840) towards its rim.
-        var pixel = Capture("win", 180, new Vector2(CANVAS_WIDTH / 2f + 40f, 840f - 150f));
-        Assert.True(Near(pixel, UiStyle.Red, 40), $"the dial's middle is {pixel}");
+        // The dial's middle band, halfway out from its pivot (y 840) towards its rim, on both sides
+        // of upright: the window runs on real frame times, so the pointer may stand over either point.
+        var pixels = CaptureAt(() => BuildBoard("win"), 180, Path.Combine(folder, "win.png"),
+            new Vector2(CANVAS_WIDTH / 2f + 40f, 840f - 150f), new Vector2(CANVAS_WIDTH / 2f - 40f, 840f - 150f));
+        Assert.True(pixels.Any(pixel => Near(pixel, UiStyle.Red, 40)), $"the dial's middle is {pixels[0]} and {pixels[1]}");
     }
 
     [WindowFact]
