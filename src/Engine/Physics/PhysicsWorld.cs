@@ -37,6 +37,9 @@ internal static class PhysicsWorld
     static int nextSerial;
     static int stepNumber;
 
+    /// <summary>Pairs marked seen this step: when it is every pair, none ended and the walk for ended ones is skipped.</summary>
+    static int seenThisStep;
+
     enum EventKind
     {
         CollisionEnter,
@@ -81,12 +84,14 @@ internal static class PhysicsWorld
         events.Clear();
         nextSerial = 0;
         stepNumber = 0;
+        seenThisStep = 0;
         Physics.Reset();
     }
 
     public static void Step(float delta)
     {
         stepNumber++;
+        seenThisStep = 0;
         MoveBodies(delta);
         RefreshColliders();
         LandOnGround();
@@ -237,8 +242,17 @@ internal static class PhysicsWorld
         {
             return false;
         }
-        pair.LastSeenStep = stepNumber;
+        MarkSeen(ref pair);
         return true;
+    }
+
+    static void MarkSeen(ref ActivePair pair)
+    {
+        if (pair.LastSeenStep != stepNumber)
+        {
+            pair.LastSeenStep = stepNumber;
+            seenThisStep++;
+        }
     }
 
     /// <summary>
@@ -304,7 +318,7 @@ internal static class PhysicsWorld
             pair.IsTrigger = isTrigger;
             events.Add(new PairEvent(isTrigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, a, a.Serial, b, b.Serial, contact));
         }
-        pair.LastSeenStep = stepNumber;
+        MarkSeen(ref pair);
         pair.Contact = contact;
         pair.ShapeVersionA = a.ShapeVersion;
         pair.ShapeVersionB = b.ShapeVersion;
@@ -314,6 +328,10 @@ internal static class PhysicsWorld
     static void FindEndedPairs()
     {
         endedPairs.Clear();
+        if (seenThisStep == pairs.Count)
+        {
+            return;
+        }
         foreach (var (key, pair) in pairs)
         {
             if (pair.LastSeenStep == stepNumber)
