@@ -78,6 +78,9 @@ public sealed class LanePlanner
 
         public float TravelToStart;
         public float TravelToEnd;
+
+        /// <summary>The most this encounter and every later one can still earn.</summary>
+        public float GainsAhead;
     }
 
     Encounter[] encounters = new Encounter[16];
@@ -118,9 +121,9 @@ public sealed class LanePlanner
             for (var i = 0; i < CANDIDATES; i++)
             {
                 var candidate = car.minOffset + (car.maxOffset - car.minOffset) * i / (CANDIDATES - 1);
-                var score = Score(car, candidate)
-                    - STEER_COST * MathF.Abs(candidate - car.offset)
-                    + (MathF.Abs(candidate - lastTarget) < 0.35f ? KEEP_BONUS : 0f);
+                var steer = STEER_COST * MathF.Abs(candidate - car.offset);
+                var keep = MathF.Abs(candidate - lastTarget) < 0.35f ? KEEP_BONUS : 0f;
+                var score = Score(car, candidate, bestScore + steer - keep) - steer + keep;
                 if (score > bestScore)
                 {
                     bestScore = score;
@@ -168,6 +171,16 @@ public sealed class LanePlanner
                 _ => 0,
             };
         }
+        var ahead = 0f;
+        for (var i = encounterCount - 1; i >= 0; i--)
+        {
+            ref var encounter = ref encounters[i];
+            if (encounter.Kind is SightingKind.Person or SightingKind.BusStop or SightingKind.OtherCar)
+            {
+                ahead += MathF.Max(0f, encounter.Weight * encounter.People);
+            }
+            encounter.GainsAhead = ahead;
+        }
     }
 
     /// <summary>How far sideways the car can have slid by each encounter under a plan that holds its line for <paramref name="delay"/> seconds.</summary>
@@ -184,15 +197,24 @@ public sealed class LanePlanner
     /// <summary>How far ahead along the road the plans look.</summary>
     public static float Lookahead(in CarState car) => MathF.Max(MIN_LOOKAHEAD, car.speed * LOOKAHEAD_SECONDS);
 
-    /// <summary>The score of sliding towards <paramref name="candidate"/> under the plan whose travel <see cref="PlanTravel"/> set, then holding it.</summary>
-    float Score(in CarState car, float candidate)
+    /// <summary>
+    /// The score of sliding towards <paramref name="candidate"/> under the plan whose travel
+    /// <see cref="PlanTravel"/> set, then holding it; negative infinity as soon as it can no longer
+    /// reach <paramref name="toWin"/> (with a margin well beyond rounding, so no plan that could win is cut).
+    /// </summary>
+    float Score(in CarState car, float candidate, float toWin)
     {
         var people = car.people;
         var score = 0f;
         var change = candidate - car.offset;
+        var margin = encounterCount > 0 ? 0.01f * (1f + MathF.Abs(toWin) + encounters[0].GainsAhead) : 0f;
         for (var i = 0; i < encounterCount; i++)
         {
             ref readonly var encounter = ref encounters[i];
+            if (score + encounter.GainsAhead + margin + 0.01f * MathF.Abs(score) < toWin)
+            {
+                return float.NegativeInfinity;
+            }
             var a = car.offset + Math.Clamp(change, -encounter.TravelToStart, encounter.TravelToStart);
             var b = car.offset + Math.Clamp(change, -encounter.TravelToEnd, encounter.TravelToEnd);
             var miss = Miss(encounter.Lateral, MathF.Min(a, b), MathF.Max(a, b));
