@@ -241,6 +241,24 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void ASolidPairWhoseSideTurnsTriggerStaysSolidUntilItEnds()
+    {
+        var car = Box("Car", Vector3.Zero, kinematic: true);
+        var wall = Box("Wall", new Vector3(0f, 0f, 0.5f));
+        Step();
+        Assert.Equal(new[] { "Car.CollisionEnter:Wall", "Wall.CollisionEnter:Car" }, calls);
+
+        calls.Clear();
+        wall.GetComponent<BoxCollider>()!.IsTrigger = true;
+        Step(2);
+        Assert.Empty(calls);
+
+        car.Transform.Position = new Vector3(0f, 0f, -5f);
+        Step();
+        Assert.Equal(new[] { "Car.CollisionExit:Wall", "Wall.CollisionExit:Car" }, calls);
+    }
+
+    [Fact]
     public void OnlyThePairsThatEndReportAnExitInTheOrderTheyBegan()
     {
         var cars = new[] { "First", "Second", "Third" }
