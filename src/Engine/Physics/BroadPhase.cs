@@ -115,6 +115,10 @@ internal sealed class BroadPhase
             var high = highs[i];
             var takesPart = participating[i];
             var j = i - 1;
+            if (lows[j] <= key)
+            {
+                continue; // already in place, as nearly every collider is from one step to the next
+            }
             while (j >= 0 && lows[j] > key)
             {
                 sorted[j + 1] = sorted[j];

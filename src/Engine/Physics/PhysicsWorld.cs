@@ -37,6 +37,9 @@ internal static class PhysicsWorld
     static int nextSerial;
     static int stepNumber;
 
+    /// <summary>Pairs marked seen this step: when it is every pair, none ended and the walk for ended ones is skipped.</summary>
+    static int seenThisStep;
+
     enum EventKind
     {
         CollisionEnter,
@@ -81,12 +84,14 @@ internal static class PhysicsWorld
         events.Clear();
         nextSerial = 0;
         stepNumber = 0;
+        seenThisStep = 0;
         Physics.Reset();
     }
 
     public static void Step(float delta)
     {
         stepNumber++;
+        seenThisStep = 0;
         MoveBodies(delta);
         RefreshColliders();
         LandOnGround();
@@ -188,6 +193,7 @@ internal static class PhysicsWorld
         }
     }
 
+    /// <summary>Each candidate pair's entry is looked up once and shared by every check and the update below.</summary>
     static void FindContacts()
     {
         candidates.Clear();
@@ -195,13 +201,21 @@ internal static class PhysicsWorld
         for (var i = 0; i < candidates.Count; i++)
         {
             var (a, b) = candidates[i];
-            if (!ShouldTest(a, b) || StillTouching(a, b))
+            if (!ShouldTest(a, b))
+            {
+                continue;
+            }
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, a.Serial < b.Serial ? PairKey(a, b) : PairKey(b, a));
+            var known = !Unsafe.IsNullRef(ref pair);
+            if (known && StillTouching(a, b, ref pair))
             {
                 continue;
             }
             var isTrigger = a.IsTrigger || b.IsTrigger;
             Contact contact = default;
-            var touching = isTrigger && !IsKnownSolidPair(a, b)
+            // A pair that began solid reports its last contact when it ends, so it keeps measuring one
+            // even after a side became a trigger; every other trigger pair only needs to know it overlaps.
+            var touching = isTrigger && (!known || pair.IsTrigger)
                 ? ShapeContacts.Overlaps(a.Shape, b.Shape)
                 : ShapeContacts.Test(a.Shape, b.Shape, out contact);
             if (!touching)
@@ -212,7 +226,14 @@ internal static class PhysicsWorld
             {
                 Separate(a, b, contact);
             }
-            Track(a, b, isTrigger, contact);
+            if (known)
+            {
+                Track(a, b, contact, ref pair);
+            }
+            else
+            {
+                Begin(a, b, isTrigger, contact);
+            }
         }
     }
 
@@ -221,7 +242,7 @@ internal static class PhysicsWorld
     /// touch: the pair is kept without testing the shapes again (static triggers lying on the road
     /// make most pairs of a step).
     /// </summary>
-    static bool StillTouching(Collider a, Collider b)
+    static bool StillTouching(Collider a, Collider b, ref ActivePair pair)
     {
         if (a.Body != null || b.Body != null)
         {
@@ -231,25 +252,22 @@ internal static class PhysicsWorld
         {
             (a, b) = (b, a);
         }
-        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, PairKey(a, b));
-        if (Unsafe.IsNullRef(ref pair) || pair.ShapeVersionA != a.ShapeVersion || pair.ShapeVersionB != b.ShapeVersion
+        if (pair.ShapeVersionA != a.ShapeVersion || pair.ShapeVersionB != b.ShapeVersion
             || pair.IsTrigger != (a.IsTrigger || b.IsTrigger))
         {
             return false;
         }
-        pair.LastSeenStep = stepNumber;
+        MarkSeen(ref pair);
         return true;
     }
 
-    /// <summary>
-    /// A pair that began solid reports its last contact when it ends, so it keeps measuring one
-    /// even after a side became a trigger; every other trigger pair only needs to know it overlaps.
-    /// </summary>
-    static bool IsKnownSolidPair(Collider a, Collider b)
+    static void MarkSeen(ref ActivePair pair)
     {
-        var key = a.Serial < b.Serial ? PairKey(a, b) : PairKey(b, a);
-        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
-        return !Unsafe.IsNullRef(ref pair) && !pair.IsTrigger;
+        if (pair.LastSeenStep != stepNumber)
+        {
+            pair.LastSeenStep = stepNumber;
+            seenThisStep++;
+        }
     }
 
     static long PairKey(Collider a, Collider b) => ((long)a.Serial << 32) | (uint)b.Serial;
@@ -286,25 +304,32 @@ internal static class PhysicsWorld
         }
     }
 
-    static void Track(Collider a, Collider b, bool isTrigger, Contact contact)
+    static void Begin(Collider a, Collider b, bool isTrigger, Contact contact)
     {
         if (a.Serial > b.Serial)
         {
             (a, b) = (b, a);
             contact = contact with { Normal = -contact.Normal };
         }
-        var key = PairKey(a, b);
-        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out var known);
-        if (!known)
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, PairKey(a, b), out _);
+        pair.A = a;
+        pair.B = b;
+        pair.SerialA = a.Serial;
+        pair.SerialB = b.Serial;
+        pair.IsTrigger = isTrigger;
+        events.Add(new PairEvent(isTrigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, a, a.Serial, b, b.Serial, contact));
+        Track(a, b, contact, ref pair);
+    }
+
+    /// <summary>Marks the pair (its colliders in serial order) seen this step with its latest contact and shape versions.</summary>
+    static void Track(Collider a, Collider b, Contact contact, ref ActivePair pair)
+    {
+        if (a.Serial > b.Serial)
         {
-            pair.A = a;
-            pair.B = b;
-            pair.SerialA = a.Serial;
-            pair.SerialB = b.Serial;
-            pair.IsTrigger = isTrigger;
-            events.Add(new PairEvent(isTrigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, a, a.Serial, b, b.Serial, contact));
+            (a, b) = (b, a);
+            contact = contact with { Normal = -contact.Normal };
         }
-        pair.LastSeenStep = stepNumber;
+        MarkSeen(ref pair);
         pair.Contact = contact;
         pair.ShapeVersionA = a.ShapeVersion;
         pair.ShapeVersionB = b.ShapeVersion;
@@ -314,6 +339,10 @@ internal static class PhysicsWorld
     static void FindEndedPairs()
     {
         endedPairs.Clear();
+        if (seenThisStep == pairs.Count)
+        {
+            return;
+        }
         foreach (var (key, pair) in pairs)
         {
             if (pair.LastSeenStep == stepNumber)

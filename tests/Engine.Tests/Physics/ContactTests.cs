@@ -241,6 +241,49 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void ASolidPairWhoseSideTurnsTriggerStaysSolidUntilItEnds()
+    {
+        var car = Box("Car", Vector3.Zero, kinematic: true);
+        var wall = Box("Wall", new Vector3(0f, 0f, 0.5f));
+        Step();
+        Assert.Equal(new[] { "Car.CollisionEnter:Wall", "Wall.CollisionEnter:Car" }, calls);
+
+        calls.Clear();
+        wall.GetComponent<BoxCollider>()!.IsTrigger = true;
+        Step(2);
+        Assert.Empty(calls);
+
+        car.Transform.Position = new Vector3(0f, 0f, -5f);
+        Step();
+        Assert.Equal(new[] { "Car.CollisionExit:Wall", "Wall.CollisionExit:Car" }, calls);
+    }
+
+    [Fact]
+    public void OnlyThePairsThatEndReportAnExitInTheOrderTheyBegan()
+    {
+        var cars = new[] { "First", "Second", "Third" }
+            .Select((name, i) => Box(name, new Vector3(3f * i, 0, -5), kinematic: true)).ToArray();
+        Box("Zone", new Vector3(3f, 0, 0), trigger: true).Transform.LocalScale = new Vector3(10f, 1f, 1f);
+        Step();
+        foreach (var car in cars)
+        {
+            car.Transform.Position += new Vector3(0, 0, 5);
+            Step();
+        }
+        calls.Clear();
+
+        cars[1].Transform.Position = new Vector3(3f, 0, 5);
+        Step(2);
+        Assert.Equal(new[] { "Second.TriggerExit:Zone", "Zone.TriggerExit:Second" }, calls);
+
+        calls.Clear();
+        cars[2].Transform.Position = new Vector3(6f, 0, 5);
+        cars[0].Transform.Position = new Vector3(0f, 0, 5);
+        Step(2);
+        Assert.Equal(new[] { "First.TriggerExit:Zone", "Zone.TriggerExit:First", "Third.TriggerExit:Zone", "Zone.TriggerExit:Third" }, calls);
+    }
+
+    [Fact]
     public void SolidsWithoutABodyDoNotReportButATriggerOnAStaticColliderDoes()
     {
         Box("Fence", Vector3.Zero, trigger: true);

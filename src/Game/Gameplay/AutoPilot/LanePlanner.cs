@@ -57,10 +57,34 @@ public sealed class LanePlanner
     /// <summary>Far things count this much less than near ones (at the end of the lookahead).</summary>
     public const float DISTANCE_FADE = 0.6f;
 
-    /// <summary>A thing the car will meet within the lookahead: when (seconds from now), where across, and how much it weighs.</summary>
-    public readonly record struct Encounter(Sighting Thing, float Start, float End, float Lateral, float Weight);
+    /// <summary>
+    /// A thing the car will meet within the lookahead: when (seconds from now), where across and how
+    /// much it weighs, with what every plan needs of it worked out once per choice: how close counts
+    /// as meeting it, the people it carries, and how far the car can slide by then under the plan's delay.
+    /// </summary>
+    struct Encounter
+    {
+        public SightingKind Kind;
+        public float Start;
+        public float End;
+        public float Lateral;
+        public float Weight;
 
-    readonly List<Encounter> encounters = new();
+        /// <summary>A miss below this meets the thing: the car's reach for people and stops, its body for the rest.</summary>
+        public float Touching;
+
+        /// <summary>The people a person or stop gives, or another car holds.</summary>
+        public int People;
+
+        public float TravelToStart;
+        public float TravelToEnd;
+
+        /// <summary>The most this encounter and every later one can still earn.</summary>
+        public float GainsAhead;
+    }
+
+    Encounter[] encounters = new Encounter[16];
+    int encounterCount;
     float lastTarget;
 
     /// <summary>The offset the last choice slides to, after holding its line for <see cref="PlannedDelay"/>.</summary>
@@ -85,20 +109,21 @@ public sealed class LanePlanner
             lastTarget = FirstGate(car, sightings) ?? 0f;
             return Math.Clamp(lastTarget, car.minOffset, car.maxOffset);
         }
-        FindEncounters(car, sightings, encounters);
+        FindEncounters(car, sightings);
         var best = car.offset;
         var bestScore = float.NegativeInfinity;
         var bestDelay = 0f;
         // Holding the line only helps to get past something in the way.
-        var delays = HasHazard(encounters) ? DELAYS.Length : 1;
+        var delays = HasHazard() ? DELAYS.Length : 1;
         for (var d = 0; d < delays; d++)
         {
+            PlanTravel(car, DELAYS[d]);
             for (var i = 0; i < CANDIDATES; i++)
             {
                 var candidate = car.minOffset + (car.maxOffset - car.minOffset) * i / (CANDIDATES - 1);
-                var score = Score(car, candidate, DELAYS[d], encounters)
-                    - STEER_COST * MathF.Abs(candidate - car.offset)
-                    + (MathF.Abs(candidate - lastTarget) < 0.35f ? KEEP_BONUS : 0f);
+                var steer = STEER_COST * MathF.Abs(candidate - car.offset);
+                var keep = MathF.Abs(candidate - lastTarget) < 0.35f ? KEEP_BONUS : 0f;
+                var score = Score(car, candidate, bestScore + steer - keep) - steer + keep;
                 if (score > bestScore)
                 {
                     bestScore = score;
@@ -114,9 +139,9 @@ public sealed class LanePlanner
     }
 
     /// <summary>The things met within the lookahead, in the order they are met (the sightings are ordered along the road).</summary>
-    public static void FindEncounters(in CarState car, IReadOnlyList<Sighting> sightings, List<Encounter> into)
+    void FindEncounters(in CarState car, IReadOnlyList<Sighting> sightings)
     {
-        into.Clear();
+        encounterCount = 0;
         var lookahead = Lookahead(car);
         for (var i = 0; i < sightings.Count; i++)
         {
@@ -125,55 +150,96 @@ public sealed class LanePlanner
             {
                 continue;
             }
-            var lateral = thing.lateral + thing.lateralSpeed * (start + end) * 0.5f;
-            var weight = 1f - DISTANCE_FADE * MathF.Min(1f, start * car.speed / lookahead);
-            into.Add(new Encounter(thing, start, end, lateral, weight));
+            if (encounterCount == encounters.Length)
+            {
+                Array.Resize(ref encounters, encounters.Length * 2);
+            }
+            ref var encounter = ref encounters[encounterCount++];
+            encounter.Kind = thing.kind;
+            encounter.Start = start;
+            encounter.End = end;
+            encounter.Lateral = thing.lateral + thing.lateralSpeed * (start + end) * 0.5f;
+            encounter.Weight = 1f - DISTANCE_FADE * MathF.Min(1f, start * car.speed / lookahead);
+            encounter.Touching = thing.kind is SightingKind.Person or SightingKind.BusStop
+                ? car.reachHalfWidth + thing.halfWidth
+                : car.halfWidth + thing.halfWidth;
+            encounter.People = thing.kind switch
+            {
+                SightingKind.Person => thing.person?.increaseNum ?? 1,
+                SightingKind.BusStop => RoadSurvey.WaitingPeople(thing),
+                SightingKind.OtherCar => thing.car?.peopleNum ?? 0,
+                _ => 0,
+            };
+        }
+        var ahead = 0f;
+        for (var i = encounterCount - 1; i >= 0; i--)
+        {
+            ref var encounter = ref encounters[i];
+            if (encounter.Kind is SightingKind.Person or SightingKind.BusStop or SightingKind.OtherCar)
+            {
+                ahead += MathF.Max(0f, encounter.Weight * encounter.People);
+            }
+            encounter.GainsAhead = ahead;
+        }
+    }
+
+    /// <summary>How far sideways the car can have slid by each encounter under a plan that holds its line for <paramref name="delay"/> seconds.</summary>
+    void PlanTravel(in CarState car, float delay)
+    {
+        for (var i = 0; i < encounterCount; i++)
+        {
+            ref var encounter = ref encounters[i];
+            encounter.TravelToStart = Travel(car, delay, encounter.Start);
+            encounter.TravelToEnd = Travel(car, delay, encounter.End);
         }
     }
 
     /// <summary>How far ahead along the road the plans look.</summary>
     public static float Lookahead(in CarState car) => MathF.Max(MIN_LOOKAHEAD, car.speed * LOOKAHEAD_SECONDS);
 
-    /// <summary>The score of holding the line for <paramref name="delay"/> seconds, then sliding towards <paramref name="candidate"/> and holding it.</summary>
-    public static float Score(in CarState car, float candidate, float delay, List<Encounter> encounters)
+    /// <summary>
+    /// The score of sliding towards <paramref name="candidate"/> under the plan whose travel
+    /// <see cref="PlanTravel"/> set, then holding it; negative infinity as soon as it can no longer
+    /// reach <paramref name="toWin"/> (with a margin well beyond rounding, so no plan that could win is cut).
+    /// </summary>
+    float Score(in CarState car, float candidate, float toWin)
     {
         var people = car.people;
         var score = 0f;
-        for (var i = 0; i < encounters.Count; i++)
+        var change = candidate - car.offset;
+        var margin = encounterCount > 0 ? 0.01f * (1f + MathF.Abs(toWin) + encounters[0].GainsAhead) : 0f;
+        for (var i = 0; i < encounterCount; i++)
         {
-            var (thing, start, end, lateral, weight) = encounters[i];
-            var a = PlannedOffset(car, candidate, delay, start);
-            var b = PlannedOffset(car, candidate, delay, end);
-            var miss = Miss(lateral, MathF.Min(a, b), MathF.Max(a, b));
-            switch (thing.kind)
+            ref readonly var encounter = ref encounters[i];
+            if (score + encounter.GainsAhead + margin + 0.01f * MathF.Abs(score) < toWin)
+            {
+                return float.NegativeInfinity;
+            }
+            var a = car.offset + Math.Clamp(change, -encounter.TravelToStart, encounter.TravelToStart);
+            var b = car.offset + Math.Clamp(change, -encounter.TravelToEnd, encounter.TravelToEnd);
+            var miss = Miss(encounter.Lateral, MathF.Min(a, b), MathF.Max(a, b));
+            var weight = encounter.Weight;
+            switch (encounter.Kind)
             {
                 case SightingKind.Person:
-                    if (miss < car.reachHalfWidth + thing.halfWidth)
-                    {
-                        var carries = thing.person?.increaseNum ?? 1;
-                        score += weight * carries;
-                        people += carries;
-                    }
-                    break;
                 case SightingKind.BusStop:
-                    if (miss < car.reachHalfWidth + thing.halfWidth)
+                    if (miss < encounter.Touching)
                     {
-                        var waiting = RoadSurvey.WaitingPeople(thing);
-                        score += weight * waiting;
-                        people += waiting;
+                        score += weight * encounter.People;
+                        people += encounter.People;
                     }
                     break;
                 case SightingKind.Obstacle:
-                    score -= weight * Hit(car, thing, miss, ref people);
+                    score -= weight * Hit(car, encounter.Touching, miss, ref people);
                     break;
                 case SightingKind.Gate:
-                    score -= weight * GATE_COST * Closeness(miss, car.halfWidth + thing.halfWidth);
+                    score -= weight * GATE_COST * Closeness(miss, encounter.Touching);
                     break;
                 case SightingKind.OtherCar:
-                    var theirs = thing.car?.peopleNum ?? 0;
+                    var theirs = encounter.People;
                     if (people > theirs)
                     {
-                        if (miss < car.halfWidth + thing.halfWidth)
+                        if (miss < encounter.Touching)
                         {
                             score += weight * theirs;
                             people += theirs;
@@ -181,7 +247,7 @@ public sealed class LanePlanner
                     }
                     else if (people < theirs)
                     {
-                        score -= weight * Hit(car, thing, miss, ref people);
+                        score -= weight * Hit(car, encounter.Touching, miss, ref people);
                     }
                     break;
             }
@@ -189,11 +255,11 @@ public sealed class LanePlanner
         return score;
     }
 
-    static bool HasHazard(List<Encounter> encounters)
+    bool HasHazard()
     {
-        for (var i = 0; i < encounters.Count; i++)
+        for (var i = 0; i < encounterCount; i++)
         {
-            if (encounters[i].Thing.kind is SightingKind.Gate or SightingKind.Obstacle or SightingKind.OtherCar)
+            if (encounters[i].Kind is SightingKind.Gate or SightingKind.Obstacle or SightingKind.OtherCar)
             {
                 return true;
             }
@@ -202,9 +268,9 @@ public sealed class LanePlanner
     }
 
     /// <summary>What a hit costs (the people taken and the skid), scaled by how close the plan passes; a likely hit takes the people.</summary>
-    static float Hit(in CarState car, Sighting thing, float miss, ref int people)
+    static float Hit(in CarState car, float touching, float miss, ref int people)
     {
-        var closeness = Closeness(miss, car.halfWidth + thing.halfWidth);
+        var closeness = Closeness(miss, touching);
         var lost = Math.Min(CarCollisions.PEOPLE_LOST_ON_HIT, Math.Max(0, people - car.lowestPeople));
         if (closeness >= 0.5f)
         {
@@ -244,10 +310,13 @@ public sealed class LanePlanner
     /// <summary>The car's offset <paramref name="time"/> seconds into the plan that holds its line for <paramref name="delay"/> seconds, then slides.</summary>
     public static float PlannedOffset(in CarState car, float candidate, float delay, float time)
     {
-        var travel = car.lateralSpeed * MathF.Max(0f, time - delay);
+        var travel = Travel(car, delay, time);
         var change = candidate - car.offset;
         return car.offset + Math.Clamp(change, -travel, travel);
     }
+
+    /// <summary>How far sideways the car can slide within <paramref name="time"/> seconds when it holds its line for <paramref name="delay"/> first.</summary>
+    static float Travel(in CarState car, float delay, float time) => car.lateralSpeed * MathF.Max(0f, time - delay);
 
     /// <summary>How far a point lies outside the interval [low, high].</summary>
     static float Miss(float point, float low, float high) =>
