@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -366,18 +367,43 @@ public sealed class GameObject
         if (active)
         {
             World.OnObjectActivated(this);
-            foreach (var child in Transform.Children.ToArray())
-            {
-                child.GameObject.RefreshActiveInHierarchy();
-            }
+            RefreshChildren();
         }
         else
         {
-            foreach (var child in Transform.Children.ToArray())
-            {
-                child.GameObject.RefreshActiveInHierarchy();
-            }
+            RefreshChildren();
             World.OnObjectDeactivated(this);
+        }
+    }
+
+    /// <summary>
+    /// Callbacks may move children while they run, so the walk goes over a copy: a rented one, so
+    /// that showing or hiding a branch allocates nothing.
+    /// </summary>
+    void RefreshChildren()
+    {
+        var children = Transform.Children;
+        var count = children.Count;
+        if (count == 0)
+        {
+            return;
+        }
+        var copy = ArrayPool<Transform>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+        {
+            copy[i] = children[i];
+        }
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                copy[i].GameObject.RefreshActiveInHierarchy();
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<Transform>.Shared.Return(copy);
         }
     }
 

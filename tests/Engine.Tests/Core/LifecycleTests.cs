@@ -52,6 +52,34 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "C.OnDisable", "C.OnEnable" }, calls);
     }
 
+    sealed class Quiet : Component
+    {
+        protected internal override void OnEnable() { }
+        protected internal override void OnDisable() { }
+    }
+
+    [Fact]
+    public void HidingAndShowingABranchAgainAllocatesNothing()
+    {
+        var root = new GameObject("Root");
+        for (var i = 0; i < 3; i++)
+        {
+            var child = new GameObject("Child");
+            child.Transform.SetParent(root.Transform);
+            child.AddComponent<Quiet>();
+            new GameObject("Grandchild").Transform.SetParent(child.Transform);
+        }
+        root.SetActive(false);
+        root.SetActive(true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        root.SetActive(false);
+        root.SetActive(true);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(root.Transform.Children, child => Assert.True(child.GameObject.ActiveInHierarchy));
+    }
+
     [Fact]
     public void ComponentOnInactiveObjectWakesOnlyWhenActivated()
     {
