@@ -65,6 +65,36 @@ public static class UiDrawList
     }
 
     /// <summary>
+    /// Reads what one node adds for drawing and touching alike: its canvas group, its mask's clip and
+    /// its first graphic. False when a switched-off nested canvas hides the node and its branch.
+    /// </summary>
+    internal static bool ReadNode(GameObject gameObject, Canvas root, ref GroupState group, ref bool clipped, ref UiRect clip, out Graphic? graphic)
+    {
+        graphic = null;
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas nested when nested != root && !nested.Enabled:
+                    return false;
+                case CanvasGroup canvasGroup when canvasGroup.Enabled:
+                    group = group.Apply(canvasGroup);
+                    break;
+                case RectMask mask when mask.Enabled:
+                    var maskRect = RectTransform.Of(gameObject).GetScreenRect();
+                    clip = clipped ? UiRect.Intersect(clip, maskRect) : maskRect;
+                    clipped = true;
+                    break;
+                case Graphic candidate when graphic == null && candidate.Enabled && !candidate.IsDestroyed:
+                    graphic = candidate;
+                    break;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Adds the graphics of a branch. The parent's rectangle (null when it has none) and its size are
     /// carried down, so that each level's size is worked out once rather than again from the root
     /// for every graphic.
@@ -78,26 +108,9 @@ public static class UiDrawList
         }
         var rect = gameObject.RectOrNull;
         var size = rect == null ? default : transform == root.Transform ? rect.Size : rect.SizeWithin(parent, parentSize);
-        Graphic? graphic = null;
-        var components = gameObject.Components;
-        for (var i = 0; i < components.Count; i++)
+        if (!ReadNode(gameObject, root, ref group, ref clipped, ref clip, out var graphic))
         {
-            switch (components[i])
-            {
-                case Canvas nested when nested != root && !nested.Enabled:
-                    return;
-                case CanvasGroup canvasGroup when canvasGroup.Enabled:
-                    group = group.Apply(canvasGroup);
-                    break;
-                case RectMask mask when mask.Enabled:
-                    var maskRect = RectTransform.Of(gameObject).GetScreenRect();
-                    clip = clipped ? UiRect.Intersect(clip, maskRect) : maskRect;
-                    clipped = true;
-                    break;
-                case Graphic candidate when graphic == null && candidate.Enabled && !candidate.IsDestroyed:
-                    graphic = candidate;
-                    break;
-            }
+            return;
         }
         if (graphic != null)
         {

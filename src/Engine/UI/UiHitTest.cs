@@ -38,26 +38,9 @@ internal static class UiHitTest
         {
             return null;
         }
-        Graphic? graphic = null;
-        var components = gameObject.Components;
-        for (var i = 0; i < components.Count; i++)
+        if (!UiDrawList.ReadNode(gameObject, root, ref group, ref clipped, ref clip, out var graphic))
         {
-            switch (components[i])
-            {
-                case Canvas nested when nested != root && !nested.Enabled:
-                    return null;
-                case CanvasGroup canvasGroup when canvasGroup.Enabled:
-                    group = group.Apply(canvasGroup);
-                    break;
-                case RectMask mask when mask.Enabled:
-                    var maskRect = RectTransform.Of(gameObject).GetScreenRect();
-                    clip = clipped ? UiRect.Intersect(clip, maskRect) : maskRect;
-                    clipped = true;
-                    break;
-                case Graphic candidate when graphic == null && candidate.Enabled && !candidate.IsDestroyed:
-                    graphic = candidate;
-                    break;
-            }
+            return null;
         }
         var children = transform.Children;
         for (var i = children.Count - 1; i >= 0; i--)
