@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using CrowdCruiser.Core;
 using CrowdCruiser.Gameplay;
-using CrowdCruiser.Gameplay.AutoPilot;
 using CrowdCruiser.Gameplay.Levels;
 using Engine;
 
@@ -73,18 +72,12 @@ public class AutoplayBenchmarks
     [Benchmark(OperationsPerInvoke = MEASURED_FRAMES)]
     public void DrivingFrame() => host!.RunFrames(MEASURED_FRAMES);
 
-    static GameManager.State State => GameManager.instance is { IsDestroyed: false } manager ? manager.GetState() : GameManager.State.NONE;
+    static GameManager.State State => AuthoredLevels.State;
 
     /// <summary>Boots the game with the driver at the longest level and waits until the level is ready to play.</summary>
     void Boot()
     {
         host = new HeadlessHost();
-        GameScenes.Register();
-        host.Boot(GameScenes.STARTUP_SCENE);
-        AutoPlay.Attach(AutoPlay.Plan.FOLLOW_PROGRESSION, longestLevel).timeout = float.MaxValue;
-        for (var i = 0; i < 600 && State != GameManager.State.READY_TO_PLAY; i++)
-        {
-            host.RunFrame();
-        }
+        AuthoredLevels.BootAtLevel(host, longestLevel);
     }
 }

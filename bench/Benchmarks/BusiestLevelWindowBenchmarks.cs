@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using CrowdCruiser.Core;
 using CrowdCruiser.Gameplay;
-using CrowdCruiser.Gameplay.AutoPilot;
 using CrowdCruiser.Gameplay.Levels;
 using Engine;
 using Engine.RaylibBackend;
@@ -31,7 +30,6 @@ public class BusiestLevelWindowBenchmarks
     const float FRAME_TIME = 1f / 60f;
     const int STEADY_FRAMES = 180;
     const int MEASURED_FRAMES = 300;
-    const int BOOT_FRAME_LIMIT = 600;
 
     [Params(false, true)]
     public bool Culled { get; set; }
@@ -66,13 +64,7 @@ public class BusiestLevelWindowBenchmarks
         LevelLibrary.BatchStaticGeometry = Merged;
         host = new HeadlessHost(FRAME_TIME);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        GameScenes.Register();
-        host.Boot(GameScenes.STARTUP_SCENE);
-        AutoPlay.Attach(AutoPlay.Plan.FOLLOW_PROGRESSION, busiestLevel).timeout = float.MaxValue;
-        for (var i = 0; i < BOOT_FRAME_LIMIT && State != GameManager.State.READY_TO_PLAY; i++)
-        {
-            host.RunFrame();
-        }
+        AuthoredLevels.BootAtLevel(host, busiestLevel);
         renderer = new FrameRenderer { CullOutsideView = Culled };
         DrawnFrames(STEADY_FRAMES);
         if (State != GameManager.State.PLAYING)
@@ -104,5 +96,5 @@ public class BusiestLevelWindowBenchmarks
         }
     }
 
-    static GameManager.State State => GameManager.instance is { IsDestroyed: false } manager ? manager.GetState() : GameManager.State.NONE;
+    static GameManager.State State => AuthoredLevels.State;
 }

@@ -1,6 +1,5 @@
 using CrowdCruiser.Core;
 using CrowdCruiser.Gameplay;
-using CrowdCruiser.Gameplay.AutoPilot;
 using CrowdCruiser.Gameplay.Levels;
 using Engine;
 using Engine.RaylibBackend;
@@ -21,7 +20,6 @@ static class FrameAllocations
     public const string OPTION = "--frame-allocations";
 
     const float FRAME_TIME = 1f / 60f;
-    const int BOOT_FRAME_LIMIT = 600;
     const int LEVEL_FRAME_LIMIT = 60 * 300;
     /// <summary>The tap's frame and the start screens' fades, kept apart from the driving frames.</summary>
     const int STARTING_FRAMES = 60;
@@ -69,13 +67,7 @@ static class FrameAllocations
         {
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
-        GameScenes.Register();
-        host.Boot(GameScenes.STARTUP_SCENE);
-        AutoPlay.Attach(AutoPlay.Plan.FOLLOW_PROGRESSION, level).timeout = float.MaxValue;
-        for (var i = 0; i < BOOT_FRAME_LIMIT && State != GameManager.State.READY_TO_PLAY; i++)
-        {
-            Frame(host, window);
-        }
+        AuthoredLevels.BootAtLevel(host, level, () => Frame(host, window));
         var bytes = new List<long>(LEVEL_FRAME_LIMIT);
         while (State is GameManager.State.READY_TO_PLAY or GameManager.State.PLAYING && bytes.Count < LEVEL_FRAME_LIMIT)
         {
@@ -101,5 +93,5 @@ static class FrameAllocations
         World.EndFrame();
     }
 
-    static GameManager.State State => GameManager.instance is { IsDestroyed: false } manager ? manager.GetState() : GameManager.State.NONE;
+    static GameManager.State State => AuthoredLevels.State;
 }

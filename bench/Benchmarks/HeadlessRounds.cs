@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using CrowdCruiser.Core;
 using CrowdCruiser.Gameplay;
-using CrowdCruiser.Gameplay.AutoPilot;
 using CrowdCruiser.Gameplay.Levels;
 using Engine;
 
@@ -21,7 +20,6 @@ static class HeadlessRounds
     public const string OPTION = "--headless-rounds";
 
     const float FRAME_TIME = 1f / 60f;
-    const int BOOT_FRAME_LIMIT = 600;
     const int LEVEL_FRAME_LIMIT = 60 * 300;
 
     public static void Run(int rounds)
@@ -54,13 +52,7 @@ static class HeadlessRounds
     static List<long> PlayOnce(int round, int level)
     {
         using var host = new HeadlessHost(FRAME_TIME);
-        GameScenes.Register();
-        host.Boot(GameScenes.STARTUP_SCENE);
-        AutoPlay.Attach(AutoPlay.Plan.FOLLOW_PROGRESSION, level).timeout = float.MaxValue;
-        for (var i = 0; i < BOOT_FRAME_LIMIT && State != GameManager.State.READY_TO_PLAY; i++)
-        {
-            host.RunFrame();
-        }
+        AuthoredLevels.BootAtLevel(host, level);
         var collections = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         var ticks = new List<long>(LEVEL_FRAME_LIMIT);
         var watch = Stopwatch.StartNew();
@@ -77,5 +69,5 @@ static class HeadlessRounds
         return ticks;
     }
 
-    static GameManager.State State => GameManager.instance is { IsDestroyed: false } manager ? manager.GetState() : GameManager.State.NONE;
+    static GameManager.State State => AuthoredLevels.State;
 }

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using CrowdCruiser.Core;
 using CrowdCruiser.Gameplay;
-using CrowdCruiser.Gameplay.AutoPilot;
 using CrowdCruiser.Gameplay.Levels;
 using CrowdCruiser.Ui;
 using Engine;
@@ -122,13 +121,7 @@ static class SideBySide
         LevelLibrary.BatchStaticGeometry = optimised;
         using var host = new HeadlessHost(FRAME_TIME);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        GameScenes.Register();
-        host.Boot(GameScenes.STARTUP_SCENE);
-        AutoPlay.Attach(AutoPlay.Plan.FOLLOW_PROGRESSION, level).timeout = float.MaxValue;
-        for (var i = 0; i < BOOT_FRAME_LIMIT && State != GameManager.State.READY_TO_PLAY; i++)
-        {
-            host.RunFrame();
-        }
+        AuthoredLevels.BootAtLevel(host, level);
         using var renderer = new FrameRenderer { CullOutsideView = optimised };
         for (var i = 0; i < WARM_UP_FRAMES; i++)
         {
@@ -162,13 +155,7 @@ static class SideBySide
     {
         using var host = new HeadlessHost(FRAME_TIME);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        GameScenes.Register();
-        host.Boot(GameScenes.STARTUP_SCENE);
-        AutoPlay.Attach(AutoPlay.Plan.FOLLOW_PROGRESSION, level).timeout = float.MaxValue;
-        for (var i = 0; i < BOOT_FRAME_LIMIT && State != GameManager.State.READY_TO_PLAY; i++)
-        {
-            host.RunFrame();
-        }
+        AuthoredLevels.BootAtLevel(host, level);
         using var renderer = new FrameRenderer();
         for (var i = 0; i < WARM_UP_FRAMES; i++)
         {
@@ -320,13 +307,7 @@ static class SideBySide
     static HeadlessRun PlayHeadless(int level)
     {
         using var host = new HeadlessHost(FRAME_TIME);
-        GameScenes.Register();
-        host.Boot(GameScenes.STARTUP_SCENE);
-        AutoPlay.Attach(AutoPlay.Plan.FOLLOW_PROGRESSION, level).timeout = float.MaxValue;
-        for (var i = 0; i < BOOT_FRAME_LIMIT && State != GameManager.State.READY_TO_PLAY; i++)
-        {
-            host.RunFrame();
-        }
+        AuthoredLevels.BootAtLevel(host, level);
         var bytes = new List<long>(LEVEL_FRAME_LIMIT);
         var watch = Stopwatch.StartNew();
         while (State is GameManager.State.READY_TO_PLAY or GameManager.State.PLAYING && bytes.Count < LEVEL_FRAME_LIMIT)
@@ -339,5 +320,5 @@ static class SideBySide
         return new HeadlessRun(State, bytes.Count, bytes.Count * FRAME_TIME / seconds, bytes.Average(), bytes.Max(), (double)bytes.Count(b => b == 0) / bytes.Count);
     }
 
-    static GameManager.State State => GameManager.instance is { IsDestroyed: false } manager ? manager.GetState() : GameManager.State.NONE;
+    static GameManager.State State => AuthoredLevels.State;
 }
