@@ -36,13 +36,13 @@ public abstract class Tween
 {
     internal object? target;
     internal float delay;
-    internal int loops = 1;
+    internal int loops;
     internal LoopType loopType;
     internal Ease ease;
-    internal float overshoot = Easing.DEFAULT_OVERSHOOT;
+    internal float overshoot;
     internal AnimationCurve? easeCurve;
     internal bool unscaledTime;
-    internal bool autoKill = true;
+    internal bool autoKill;
     internal Action? onStart;
     internal Action? onUpdate;
     internal Action? onComplete;
@@ -58,13 +58,13 @@ public abstract class Tween
     /// <summary>Counts the tween's reuses, so a handle to an earlier use is told apart.</summary>
     internal int generation;
 
-    bool isPlaying = true;
+    bool isPlaying;
     bool started;
 
-    private protected Tween(Ease ease) => this.ease = ease;
+    private protected Tween(Ease ease) => ResetForReuse(ease);
 
     /// <summary>False once killed (completed with auto-kill, killed, or its target destroyed).</summary>
-    public bool IsActive { get; private set; } = true;
+    public bool IsActive { get; private set; }
 
     /// <summary>Active, not paused and not complete.</summary>
     public bool IsPlaying => IsActive && isPlaying && !IsComplete;
@@ -178,7 +178,7 @@ public abstract class Tween
     {
     }
 
-    /// <summary>Back to the state of a tween just created with the given ease.</summary>
+    /// <summary>The state of a tween just created with the given ease, for a new one and for one reused.</summary>
     private protected void ResetForReuse(Ease newEase)
     {
         target = null;
