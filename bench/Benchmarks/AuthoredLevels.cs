@@ -3,6 +3,8 @@ using CrowdCruiser.Gameplay;
 using CrowdCruiser.Gameplay.AutoPilot;
 using CrowdCruiser.Gameplay.Levels;
 using Engine;
+using Engine.RaylibBackend;
+using Raylib_cs;
 
 namespace Benchmarks;
 
@@ -27,6 +29,17 @@ static class AuthoredLevels
         {
             (frame ?? host.RunFrame)();
         }
+    }
+
+    /// <summary>One frame as the window runs it: input, update, the drawn frame, the frame's end.</summary>
+    public static void DrawnFrame(FrameRenderer renderer, float frameTime)
+    {
+        RaylibInput.Read();
+        World.Update(frameTime);
+        Raylib.BeginDrawing();
+        renderer.Draw();
+        Raylib.EndDrawing();
+        World.EndFrame();
     }
 
     /// <summary>

@@ -85,12 +85,7 @@ static class FrameAllocations
             host.RunFrame();
             return;
         }
-        RaylibInput.Read();
-        World.Update(FRAME_TIME);
-        Raylib.BeginDrawing();
-        window.Draw();
-        Raylib.EndDrawing();
-        World.EndFrame();
+        AuthoredLevels.DrawnFrame(window, FRAME_TIME);
     }
 
     static GameManager.State State => AuthoredLevels.State;

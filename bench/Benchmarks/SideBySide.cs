@@ -125,14 +125,14 @@ static class SideBySide
         using var renderer = new FrameRenderer { CullOutsideView = optimised };
         for (var i = 0; i < WARM_UP_FRAMES; i++)
         {
-            DrawnFrame(renderer);
+            AuthoredLevels.DrawnFrame(renderer, FRAME_TIME);
         }
         var watch = Stopwatch.StartNew();
         long total = 0, worst = 0;
         for (var i = 0; i < MEASURED_FRAMES; i++)
         {
             var bytes = GC.GetAllocatedBytesForCurrentThread();
-            DrawnFrame(renderer);
+            AuthoredLevels.DrawnFrame(renderer, FRAME_TIME);
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             total += bytes;
             worst = Math.Max(worst, bytes);
@@ -159,7 +159,7 @@ static class SideBySide
         using var renderer = new FrameRenderer();
         for (var i = 0; i < WARM_UP_FRAMES; i++)
         {
-            DrawnFrame(renderer);
+            AuthoredLevels.DrawnFrame(renderer, FRAME_TIME);
         }
         var draws = new List<SceneRenderer.RecordedDraw>();
         renderer.Scene.Recording = draws;
@@ -246,7 +246,7 @@ static class SideBySide
                     }
                     continue;
                 }
-                var depthTest = pass.Floats.TryGetValue(Engine.Material.ZTestId, out var zTest) ? (DepthCompare)(int)zTest : DepthCompare.LessEqual;
+                var depthTest = OutlinePasses.DepthTest(pass);
                 var isMask = pass.ShaderName == MaterialLibrary.OUTLINE_MASK_SHADER;
                 if (isMask)
                 {
@@ -292,16 +292,6 @@ static class SideBySide
             frame();
         }
         return watch.Elapsed.TotalMilliseconds / FRAMES;
-    }
-
-    static void DrawnFrame(FrameRenderer renderer)
-    {
-        RaylibInput.Read();
-        World.Update(FRAME_TIME);
-        Raylib.BeginDrawing();
-        renderer.Draw();
-        Raylib.EndDrawing();
-        World.EndFrame();
     }
 
     static HeadlessRun PlayHeadless(int level)

@@ -120,7 +120,7 @@ sealed class OutlinePasses : IDisposable
         instancedShader.Dispose();
     }
 
-    static DepthCompare DepthTest(Material pass) =>
+    internal static DepthCompare DepthTest(Material pass) =>
         pass.Floats.TryGetValue(Material.ZTestId, out var zTest) ? (DepthCompare)(int)zTest : DepthCompare.LessEqual;
 
     void DrawAll(RlMesh native, Matrix4x4[] transforms, int count, Color color, float width)

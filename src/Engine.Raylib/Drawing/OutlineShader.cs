@@ -13,7 +13,7 @@ namespace Engine.RaylibBackend.Drawing;
 /// </summary>
 sealed class OutlineShader : IDisposable
 {
-    /// <summary>How far a width of 1 pushes the outline, as a share of the depth (the vertex shader's factor).</summary>
+    /// <summary>How far a width of 1 pushes the outline, as a share of the depth (the shaders get the width times this).</summary>
     public const float WIDTH_PER_DEPTH = 0.001f;
 
     const string VERTEX = """
@@ -24,14 +24,14 @@ sealed class OutlineShader : IDisposable
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform mat4 matNormal;
-        uniform float outlineWidth;
+        uniform float outlinePush;
         void main()
         {
             vec4 viewPosition = matView * (matModel * vec4(vertexPosition, 1.0));
             vec3 viewNormal = mat3(matView) * vec3(matNormal * vec4(vertexNormal, 0.0));
             if (dot(viewNormal, viewNormal) > 0.0)
             {
-                viewPosition.xyz += normalize(viewNormal) * abs(viewPosition.z) * outlineWidth * 0.001;
+                viewPosition.xyz += normalize(viewNormal) * abs(viewPosition.z) * outlinePush;
             }
             gl_Position = matProjection * viewPosition;
         }
@@ -44,14 +44,14 @@ sealed class OutlineShader : IDisposable
         in mat4 instanceTransform;
         uniform mat4 matView;
         uniform mat4 matProjection;
-        uniform float outlineWidth;
+        uniform float outlinePush;
         void main()
         {
             vec4 viewPosition = matView * (instanceTransform * vec4(vertexPosition, 1.0));
             vec3 viewNormal = mat3(matView) * (transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             if (dot(viewNormal, viewNormal) > 0.0)
             {
-                viewPosition.xyz += normalize(viewNormal) * abs(viewPosition.z) * outlineWidth * 0.001;
+                viewPosition.xyz += normalize(viewNormal) * abs(viewPosition.z) * outlinePush;
             }
             gl_Position = matProjection * viewPosition;
         }
@@ -68,7 +68,7 @@ sealed class OutlineShader : IDisposable
         """;
 
     readonly Shader shader;
-    readonly int widthLoc;
+    readonly int pushLoc;
     RlMaterial material;
 
     public OutlineShader(bool instanced = false)
@@ -81,7 +81,7 @@ sealed class OutlineShader : IDisposable
                 : "The outline shader did not compile; outlines are not drawn.");
             return;
         }
-        widthLoc = Raylib.GetShaderLocation(shader, "outlineWidth");
+        pushLoc = Raylib.GetShaderLocation(shader, "outlinePush");
         unsafe
         {
             // Instanced, raylib feeds the instances' matrices to the attribute at the model matrix's slot.
@@ -114,7 +114,7 @@ sealed class OutlineShader : IDisposable
 
     void Prepare(Color color, float width)
     {
-        Raylib.SetShaderValue(shader, widthLoc, width, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, pushLoc, width * WIDTH_PER_DEPTH, ShaderUniformDataType.Float);
         unsafe
         {
             material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(color);
