@@ -31,7 +31,7 @@ public sealed class GrayscaleWindowTests : IDisposable
         }, new RaylibHostOptions { Frames = 10, CapturePath = path });
 
         Assert.Equal(0, code);
-        var pixels = ReadPixels(path);
+        var pixels = CapturedImage.ReadPixels(path, out _, out _);
         var red = pixels.Count(p => p.R > 120 && p.G < 70 && p.B < 70);
         Assert.Equal(0, red);
         var sky = pixels.Count(p => Near(p, ShowcaseScene.SkyColor));
@@ -42,21 +42,4 @@ public sealed class GrayscaleWindowTests : IDisposable
 
     static bool Near(RlColor pixel, Color color) =>
         Math.Abs(pixel.R - color.R * 255f) <= 6 && Math.Abs(pixel.G - color.G * 255f) <= 6 && Math.Abs(pixel.B - color.B * 255f) <= 6;
-
-    static unsafe RlColor[] ReadPixels(string path)
-    {
-        var image = Raylib_cs.Raylib.LoadImage(path);
-        try
-        {
-            var pixels = new RlColor[image.Width * image.Height];
-            var colors = Raylib_cs.Raylib.LoadImageColors(image);
-            new ReadOnlySpan<RlColor>(colors, pixels.Length).CopyTo(pixels);
-            Raylib_cs.Raylib.UnloadImageColors(colors);
-            return pixels;
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
-    }
 }

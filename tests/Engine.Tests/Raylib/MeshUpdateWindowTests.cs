@@ -47,7 +47,7 @@ public sealed class MeshUpdateWindowTests : IDisposable
         }, new RaylibHostOptions { Frames = FRAMES, CapturePath = path });
 
         Assert.Equal(0, code);
-        var (width, pixels) = ReadPixels(path);
+        var pixels = CapturedImage.ReadPixels(path, out var width, out _);
         var redLeft = 0;
         var redRight = 0;
         for (var i = 0; i < pixels.Length; i++)
@@ -91,22 +91,5 @@ public sealed class MeshUpdateWindowTests : IDisposable
         }
 
         static Vector3[] Normals() => [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
-    }
-
-    static unsafe (int Width, RlColor[] Pixels) ReadPixels(string path)
-    {
-        var image = Raylib_cs.Raylib.LoadImage(path);
-        try
-        {
-            var pixels = new RlColor[image.Width * image.Height];
-            var colors = Raylib_cs.Raylib.LoadImageColors(image);
-            new ReadOnlySpan<RlColor>(colors, pixels.Length).CopyTo(pixels);
-            Raylib_cs.Raylib.UnloadImageColors(colors);
-            return (image.Width, pixels);
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
     }
 }

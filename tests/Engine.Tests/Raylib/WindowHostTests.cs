@@ -75,7 +75,7 @@ public sealed class WindowHostTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.True(File.Exists(path), "the capture was not written");
-        var pixels = ReadPixels(path, out var width, out var height);
+        var pixels = CapturedImage.ReadPixels(path, out var width, out var height);
         Assert.Equal((Screen.DEFAULT_WIDTH, Screen.DEFAULT_HEIGHT), (width, height));
 
         var total = pixels.Length;
@@ -93,28 +93,6 @@ public sealed class WindowHostTests : IDisposable
         Assert.True(outline > total / 500, $"outline colour on {outline} of {total} pixels");
         var red = Count(pixels, p => p.R > 120 && p.G < 70 && p.B < 70);
         Assert.True(red > total / 200, $"red box on {red} of {total} pixels");
-    }
-
-    static RlColor[] ReadPixels(string path, out int width, out int height)
-    {
-        var image = Raylib_cs.Raylib.LoadImage(path);
-        try
-        {
-            width = image.Width;
-            height = image.Height;
-            var pixels = new RlColor[width * height];
-            unsafe
-            {
-                var colors = Raylib_cs.Raylib.LoadImageColors(image);
-                new ReadOnlySpan<RlColor>(colors, pixels.Length).CopyTo(pixels);
-                Raylib_cs.Raylib.UnloadImageColors(colors);
-            }
-            return pixels;
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
     }
 
     static int Count(RlColor[] pixels, Func<RlColor, bool> match)
