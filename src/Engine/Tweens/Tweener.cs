@@ -76,10 +76,6 @@ public class Tweener<T> : Tween where T : struct
     void Reuse(float newDuration, T newEndValue)
     {
         ResetForReuse(Tweens.DefaultEase);
-        getter = null;
-        setter = null;
-        targetGetter = null;
-        targetSetter = null;
         startValue = default;
         endValue = newEndValue;
         hasFixedStart = false;

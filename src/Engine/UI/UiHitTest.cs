@@ -21,7 +21,7 @@ internal static class UiHitTest
                 continue;
             }
             // Follows the screen first, as laying out or drawing the canvas would.
-            canvas.GameObject.RectOrNull?.DrivingCanvas?.RefreshRoot();
+            canvas.RefreshRoot();
             var top = Walk(canvas.Transform, canvas, GroupState.Open, false, default, point, all);
             if (top != null)
             {
