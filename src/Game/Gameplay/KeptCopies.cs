@@ -30,8 +30,6 @@ public sealed class KeptCopies : IObjectKeeper
         }
     }
 
-    public int IdleCount => idle.Count;
-
     /// <summary>One of them, awake at the world position and rotation under the parent.</summary>
     public GameObject Take(Vector3 position, Quaternion rotation, Transform? parent)
     {

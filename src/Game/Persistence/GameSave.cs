@@ -231,15 +231,7 @@ public sealed class GameSave
     /// or the disk's refusal), which the caller reports on the main thread. The array must not
     /// change until the task is over.
     /// </summary>
-    public static Task SaveAsync(string name, byte[] data)
-    {
-        if (!IsValidName(name))
-        {
-            return Task.FromException(new ArgumentException(InvalidNameMessage(name), nameof(name)));
-        }
-        var path = GetPath(name);
-        return Task.Run(() => WriteToDisk(path, data));
-    }
+    public static Task SaveAsync(string name, byte[] data) => Task.Run(() => WriteOrThrow(name, data));
 
     /// <summary>
     /// Writes the bytes on the calling thread the way <see cref="SaveAsync"/> does on the pool,

@@ -114,7 +114,7 @@ public sealed class GameSaveManager : Component
         }
     }
 
-    /// <summary>Finishes a completed write, then starts the next ones until one is still running.</summary>
+    /// <summary>Finishes a completed write, then starts the next queued file.</summary>
     void Pump()
     {
         if (writing)
