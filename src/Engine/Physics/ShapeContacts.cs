@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -108,19 +109,40 @@ internal static class ShapeContacts
         }
     }
 
-    /// <summary>Two oriented boxes by separating axes (3 + 3 face normals, 9 edge crosses).</summary>
+    /// <summary>
+    /// Two oriented boxes by separating axes (3 + 3 face normals, 9 edge crosses). The face tests
+    /// share the nine products of one box's axes with the other's and each box's own face reach, so
+    /// every sum is the one <see cref="WorldShape.ProjectedRadius"/> would make, bit for bit.
+    /// </summary>
     static bool BoxBox(in WorldShape a, in WorldShape b, bool withContact, out Contact contact)
     {
+        contact = default;
         var offset = b.Center - a.Center;
         var bestDepth = float.MaxValue;
         var bestAxis = Vector3.UnitY;
-        contact = default;
-        if (!FaceAxis(a.AxisX, a, b, offset, ref bestDepth, ref bestAxis)
-            || !FaceAxis(a.AxisY, a, b, offset, ref bestDepth, ref bestAxis)
-            || !FaceAxis(a.AxisZ, a, b, offset, ref bestDepth, ref bestAxis)
-            || !FaceAxis(b.AxisX, a, b, offset, ref bestDepth, ref bestAxis)
-            || !FaceAxis(b.AxisY, a, b, offset, ref bestDepth, ref bestAxis)
-            || !FaceAxis(b.AxisZ, a, b, offset, ref bestDepth, ref bestAxis)
+        var hb = b.HalfExtents;
+        var xx = Math.Abs(Vector3.Dot(b.AxisX, a.AxisX));
+        var xy = Math.Abs(Vector3.Dot(b.AxisY, a.AxisX));
+        var xz = Math.Abs(Vector3.Dot(b.AxisZ, a.AxisX));
+        if (!Consider(a.AxisX, offset, a.FaceReach.X + (xx * hb.X + xy * hb.Y + xz * hb.Z), 1f, ref bestDepth, ref bestAxis))
+        {
+            return false;
+        }
+        var yx = Math.Abs(Vector3.Dot(b.AxisX, a.AxisY));
+        var yy = Math.Abs(Vector3.Dot(b.AxisY, a.AxisY));
+        var yz = Math.Abs(Vector3.Dot(b.AxisZ, a.AxisY));
+        if (!Consider(a.AxisY, offset, a.FaceReach.Y + (yx * hb.X + yy * hb.Y + yz * hb.Z), 1f, ref bestDepth, ref bestAxis))
+        {
+            return false;
+        }
+        var zx = Math.Abs(Vector3.Dot(b.AxisX, a.AxisZ));
+        var zy = Math.Abs(Vector3.Dot(b.AxisY, a.AxisZ));
+        var zz = Math.Abs(Vector3.Dot(b.AxisZ, a.AxisZ));
+        var ha = a.HalfExtents;
+        if (!Consider(a.AxisZ, offset, a.FaceReach.Z + (zx * hb.X + zy * hb.Y + zz * hb.Z), 1f, ref bestDepth, ref bestAxis)
+            || !Consider(b.AxisX, offset, xx * ha.X + yx * ha.Y + zx * ha.Z + b.FaceReach.X, 1f, ref bestDepth, ref bestAxis)
+            || !Consider(b.AxisY, offset, xy * ha.X + yy * ha.Y + zy * ha.Z + b.FaceReach.Y, 1f, ref bestDepth, ref bestAxis)
+            || !Consider(b.AxisZ, offset, xz * ha.X + yz * ha.Y + zz * ha.Z + b.FaceReach.Z, 1f, ref bestDepth, ref bestAxis)
             || !EdgeAxes(a.AxisX, a, b, offset, ref bestDepth, ref bestAxis)
             || !EdgeAxes(a.AxisY, a, b, offset, ref bestDepth, ref bestAxis)
             || !EdgeAxes(a.AxisZ, a, b, offset, ref bestDepth, ref bestAxis))
@@ -134,9 +156,6 @@ internal static class ShapeContacts
         return true;
     }
 
-    static bool FaceAxis(Vector3 axis, in WorldShape a, in WorldShape b, Vector3 offset, ref float bestDepth, ref Vector3 bestAxis) =>
-        SeparatingAxis(axis, a, b, offset, 1f, ref bestDepth, ref bestAxis);
-
     static bool EdgeAxes(Vector3 edgeOfA, in WorldShape a, in WorldShape b, Vector3 offset, ref float bestDepth, ref Vector3 bestAxis) =>
         EdgeAxis(Vector3.Cross(edgeOfA, b.AxisX), a, b, offset, ref bestDepth, ref bestAxis)
         && EdgeAxis(Vector3.Cross(edgeOfA, b.AxisY), a, b, offset, ref bestDepth, ref bestAxis)
@@ -149,14 +168,17 @@ internal static class ShapeContacts
         {
             return true; // parallel edges: the face axes already decide
         }
+        var axis = cross / MathF.Sqrt(lengthSquared);
         // A slight preference for face axes keeps resting normals steady.
-        return SeparatingAxis(cross / MathF.Sqrt(lengthSquared), a, b, offset, 1.05f, ref bestDepth, ref bestAxis);
+        return Consider(axis, offset, a.ProjectedRadius(axis) + b.ProjectedRadius(axis), 1.05f, ref bestDepth, ref bestAxis);
     }
 
-    static bool SeparatingAxis(Vector3 axis, in WorldShape a, in WorldShape b, Vector3 offset, float bias, ref float bestDepth, ref Vector3 bestAxis)
+    /// <summary>False when the axis separates the boxes (their reaches along it fall short of the centres' distance); else keeps the shallowest axis.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Consider(Vector3 axis, Vector3 offset, float reach, float bias, ref float bestDepth, ref Vector3 bestAxis)
     {
         var along = Vector3.Dot(offset, axis);
-        var depth = a.ProjectedRadius(axis) + b.ProjectedRadius(axis) - Math.Abs(along);
+        var depth = reach - Math.Abs(along);
         if (depth < 0f)
         {
             return false;

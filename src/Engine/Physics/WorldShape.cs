@@ -22,6 +22,9 @@ internal struct WorldShape
     public Vector3 AxisY;
     public Vector3 AxisZ;
     public Vector3 HalfExtents;
+
+    /// <summary>A box's <see cref="ProjectedRadius"/> along each of its own axes, worked out once for every pair it is tested in.</summary>
+    public Vector3 FaceReach;
     public float Radius;
     public Vector3 P0;
     public Vector3 P1;
@@ -42,6 +45,7 @@ internal struct WorldShape
         var reach = Vector3.Abs(shape.AxisX) * shape.HalfExtents.X
             + Vector3.Abs(shape.AxisY) * shape.HalfExtents.Y
             + Vector3.Abs(shape.AxisZ) * shape.HalfExtents.Z;
+        shape.FaceReach = new Vector3(shape.ProjectedRadius(shape.AxisX), shape.ProjectedRadius(shape.AxisY), shape.ProjectedRadius(shape.AxisZ));
         shape.Min = center - reach;
         shape.Max = center + reach;
         return shape;

@@ -347,6 +347,67 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(touches, ShapeContacts.Overlaps(b, a));
     }
 
+    [Fact]
+    public void TheBoxTestGivesThePlainSeparatingAxisAnswerBitForBit()
+    {
+        var random = new Random(7);
+        var touching = 0;
+        float Next(float range) => (float)(random.NextDouble() * 2 - 1) * range;
+        for (var i = 0; i < 2000; i++)
+        {
+            var a = WorldShape.Box(new Vector3(Next(50f), Next(2f), Next(50f)), Quaternion.CreateFromYawPitchRoll(Next(3f), Next(0.3f), Next(0.3f)), new Vector3(0.2f + Math.Abs(Next(3f)), 0.1f + Math.Abs(Next(1f)), 0.2f + Math.Abs(Next(6f))));
+            var rotation = i % 4 == 0 ? Quaternion.Identity : Quaternion.CreateFromYawPitchRoll(Next(3f), Next(0.3f), Next(0.3f));
+            var b = WorldShape.Box(a.Center + new Vector3(Next(4f), Next(1f), Next(6f)), rotation, new Vector3(0.2f + Math.Abs(Next(2f)), 0.1f + Math.Abs(Next(1f)), 0.2f + Math.Abs(Next(4f))));
+
+            var expected = PlainBoxBox(a, b, out var normal, out var depth);
+            Assert.Equal(expected, ShapeContacts.Test(a, b, out var contact));
+            Assert.Equal(expected, ShapeContacts.Overlaps(a, b));
+            Assert.Equal(normal, contact.Normal);
+            Assert.Equal(BitConverter.SingleToInt32Bits(depth), BitConverter.SingleToInt32Bits(contact.Depth));
+            touching += expected ? 1 : 0;
+        }
+        Assert.InRange(touching, 500, 1500);
+    }
+
+    /// <summary>The separating-axis test with every projection worked out on its own, as a reference.</summary>
+    static bool PlainBoxBox(in WorldShape a, in WorldShape b, out Vector3 normal, out float depthOfContact)
+    {
+        normal = default;
+        depthOfContact = 0f;
+        var offset = b.Center - a.Center;
+        var bestDepth = float.MaxValue;
+        var bestAxis = Vector3.UnitY;
+        var axes = new List<(Vector3 Axis, float Bias)> { (a.AxisX, 1f), (a.AxisY, 1f), (a.AxisZ, 1f), (b.AxisX, 1f), (b.AxisY, 1f), (b.AxisZ, 1f) };
+        foreach (var edge in new[] { a.AxisX, a.AxisY, a.AxisZ })
+        {
+            foreach (var other in new[] { b.AxisX, b.AxisY, b.AxisZ })
+            {
+                var cross = Vector3.Cross(edge, other);
+                if (cross.LengthSquared() >= 1e-6f)
+                {
+                    axes.Add((cross / MathF.Sqrt(cross.LengthSquared()), 1.05f));
+                }
+            }
+        }
+        foreach (var (axis, bias) in axes)
+        {
+            var along = Vector3.Dot(offset, axis);
+            var depth = a.ProjectedRadius(axis) + b.ProjectedRadius(axis) - Math.Abs(along);
+            if (depth < 0f)
+            {
+                return false;
+            }
+            if (depth * bias < bestDepth)
+            {
+                bestDepth = depth;
+                bestAxis = along >= 0f ? axis : -axis;
+            }
+        }
+        normal = bestAxis;
+        depthOfContact = bestDepth;
+        return true;
+    }
+
     [Theory]
     [InlineData("sphere", "sphere", 0.99f, true)]
     [InlineData("sphere", "sphere", 1.01f, false)]
