@@ -25,6 +25,9 @@ public sealed class VertexPath
     readonly Vector3[] normals;
     readonly float[] distances;
 
+    /// <summary>Vertex gaps per unit of length, where <see cref="Locate"/> starts looking.</summary>
+    readonly float spansPerUnit;
+
     /// <summary>Samples the path; its points are mapped through <paramref name="localToWorld"/> when given.</summary>
     public VertexPath(BezierPath path, float spacing = DEFAULT_SPACING, Matrix4x4? localToWorld = null)
     {
@@ -53,6 +56,7 @@ public sealed class VertexPath
             distances[i] = i == 0 ? 0f : distances[i - 1] + Vector3.Distance(points[i - 1], points[i]);
         }
         Length = distances[^1];
+        spansPerUnit = Length > 0f ? (count - 1) / Length : 0f;
     }
 
     public float Length { get; }
@@ -144,7 +148,11 @@ public sealed class VertexPath
         }
     }
 
-    /// <summary>The vertex before the distance and the fraction towards the next one.</summary>
+    /// <summary>
+    /// The vertex before the distance (the last one at or below it, short of the end vertex) and the
+    /// fraction towards the next one. The vertices lie evenly spaced, so the search starts at the
+    /// distance's share of the vertices and walks the step or two to the right one.
+    /// </summary>
     (int Index, float T) Locate(float distance, EndOfPathInstruction end)
     {
         if (points.Length < 2)
@@ -152,20 +160,17 @@ public sealed class VertexPath
             return (0, 0f);
         }
         var d = WrapDistance(distance, end);
-        int lo = 0, hi = distances.Length - 1;
-        while (hi - lo > 1)
+        var last = distances.Length - 2;
+        var lo = Math.Clamp((int)(d * spansPerUnit), 0, last);
+        while (lo < last && distances[lo + 1] <= d)
         {
-            var mid = (lo + hi) >> 1;
-            if (distances[mid] <= d)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid;
-            }
+            lo++;
         }
-        var span = distances[hi] - distances[lo];
+        while (lo > 0 && distances[lo] > d)
+        {
+            lo--;
+        }
+        var span = distances[lo + 1] - distances[lo];
         return (lo, span > 0f ? Math.Clamp((d - distances[lo]) / span, 0f, 1f) : 0f);
     }
 

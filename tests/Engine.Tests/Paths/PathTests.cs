@@ -84,6 +84,32 @@ public sealed class PathTests : IDisposable
         Assert.Equal(0f, path.GetClosestDistanceAlongPath(new Vector3(30f, 0f, -5f)), 3);
     }
 
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.37f)]
+    public void EveryVertexLiesAtItsOwnDistanceAndPointsBetweenLieBetweenTheirTwoVertices(float spacing)
+    {
+        var curve = BezierPath.FromControlPoints(new[]
+        {
+            Vector3.Zero, new Vector3(0f, 0f, 20f), new Vector3(30f, 2f, -5f), new Vector3(40f, 0f, 25f),
+        });
+        var path = new VertexPath(curve, spacing);
+        var vertices = path.Vertices;
+        var distance = 0f;
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            distance = i == 0 ? 0f : distance + Vector3.Distance(vertices[i - 1], vertices[i]);
+            if (i + 1 < vertices.Count)
+            {
+                Assert.Equal(vertices[i], path.GetPointAtDistance(distance, EndOfPathInstruction.Stop));
+                var half = distance + Vector3.Distance(vertices[i], vertices[i + 1]) * 0.5f;
+                AssertNear(Vector3.Lerp(vertices[i], vertices[i + 1], 0.5f), path.GetPointAtDistance(half, EndOfPathInstruction.Stop), 1e-4f);
+            }
+        }
+        Assert.Equal(vertices[0], path.GetPointAtDistance(float.NaN));
+        AssertNear(vertices[^1], path.GetPointAtDistance(float.MaxValue, EndOfPathInstruction.Stop), 1e-4f);
+    }
+
     [Fact]
     public void AutomaticHandlesPassThroughEveryAnchorSmoothly()
     {
