@@ -17,15 +17,15 @@ public static class Footprint
         return colliders.Length == 0 ? sum : sum / colliders.Length;
     }
 
-    /// <summary>How far the colliders reach from their common centre along the unit direction.</summary>
-    public static float HalfExtent(Collider[] colliders, Vector3 direction)
+    /// <summary>How far the colliders reach from their common centre (their <see cref="Centre"/>) along the unit direction.</summary>
+    public static float HalfExtent(Collider[] colliders, Vector3 centre, Vector3 direction)
     {
-        var centre = Vector3.Dot(Centre(colliders), direction);
+        var middle = Vector3.Dot(centre, direction);
         var reach = 0f;
         for (var i = 0; i < colliders.Length; i++)
         {
             var own = Vector3.Dot(colliders[i].Transform.TransformPoint(colliders[i].Center), direction);
-            reach = MathF.Max(reach, MathF.Abs(own - centre) + HalfExtent(colliders[i], direction));
+            reach = MathF.Max(reach, MathF.Abs(own - middle) + HalfExtent(colliders[i], direction));
         }
         return reach;
     }

@@ -161,7 +161,10 @@ public sealed class RoadSurvey
         Vector3.Transform(Vector3.UnitX, PathFrame.UprightAt(road, along, EndOfPathInstruction.Loop));
 
     /// <summary>Road coordinates of a point near the road, refined from a nearby distance (a few Newton steps).</summary>
-    public static Vector2 ToRoad(VertexPath road, Vector3 point, float near)
+    public static Vector2 ToRoad(VertexPath road, Vector3 point, float near) => ToRoad(road, point, near, out _);
+
+    /// <summary>Road coordinates of a point near the road, with the sideways unit vector where it lies along the road.</summary>
+    static Vector2 ToRoad(VertexPath road, Vector3 point, float near, out Vector3 side)
     {
         var along = near;
         for (var i = 0; i < 3; i++)
@@ -170,7 +173,8 @@ public sealed class RoadSurvey
             along = Math.Clamp(along + Vector3.Dot(point - centre, road.GetDirectionAtDistance(along, EndOfPathInstruction.Stop)), 0f, road.Length);
         }
         var onRoad = road.GetPointAtDistance(along, EndOfPathInstruction.Stop);
-        return new Vector2(along, Vector3.Dot(point - onRoad, Sideways(road, along)));
+        side = Sideways(road, along);
+        return new Vector2(along, Vector3.Dot(point - onRoad, side));
     }
 
     void Collect(Transform parent)
@@ -239,7 +243,7 @@ public sealed class RoadSurvey
         }
         var centre = Footprint.Centre(sighting.colliders);
         sighting.along = Road!.GetClosestDistanceAlongPath(centre);
-        Measure(sighting, centre);
+        Measure(sighting, centre, out _, out _);
         sightings.Add(sighting);
     }
 
@@ -267,21 +271,21 @@ public sealed class RoadSurvey
         return own;
     }
 
-    void Measure(Sighting sighting, Vector3 centre)
+    /// <summary>Places the sighting on the road and sizes it; gives the road's sideways and forward unit vectors where it lies.</summary>
+    void Measure(Sighting sighting, Vector3 centre, out Vector3 side, out Vector3 forward)
     {
         var road = Road!;
-        var coordinates = ToRoad(road, centre, sighting.along);
+        var coordinates = ToRoad(road, centre, sighting.along, out side);
         sighting.along = coordinates.X;
         sighting.lateral = coordinates.Y;
-        var side = Sideways(road, sighting.along);
-        var forward = road.GetDirectionAtDistance(sighting.along, EndOfPathInstruction.Stop);
-        sighting.halfWidth = Footprint.HalfExtent(sighting.colliders, side);
-        sighting.halfLength = Footprint.HalfExtent(sighting.colliders, forward);
+        forward = road.GetDirectionAtDistance(sighting.along, EndOfPathInstruction.Stop);
+        sighting.halfWidth = Footprint.HalfExtent(sighting.colliders, centre, side);
+        sighting.halfLength = Footprint.HalfExtent(sighting.colliders, centre, forward);
     }
 
     void MeasureOtherCar(Sighting sighting)
     {
-        Measure(sighting, Footprint.Centre(sighting.colliders));
+        Measure(sighting, Footprint.Centre(sighting.colliders), out var side, out var forward);
         sighting.alongSpeed = 0f;
         sighting.lateralSpeed = 0f;
         var movement = sighting.carMovement;
@@ -290,9 +294,8 @@ public sealed class RoadSurvey
             return;
         }
         var velocity = movement.path.Path.GetDirectionAtDistance(movement.distanceTravelled, movement.endOfPathInstruction) * movement.tempSpeed;
-        var road = Road!;
-        sighting.alongSpeed = Vector3.Dot(velocity, road.GetDirectionAtDistance(sighting.along, EndOfPathInstruction.Stop));
-        sighting.lateralSpeed = Vector3.Dot(velocity, Sideways(road, sighting.along));
+        sighting.alongSpeed = Vector3.Dot(velocity, forward);
+        sighting.lateralSpeed = Vector3.Dot(velocity, side);
     }
 
     void MeasureCar()
