@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
@@ -8,10 +10,19 @@ namespace Engine;
 internal sealed class BroadPhase
 {
     readonly List<Collider> sorted = new();
-    float[] lows = Array.Empty<float>();
-    float[] highs = Array.Empty<float>();
-    bool[] participating = Array.Empty<bool>();
+    Entry[] entries = Array.Empty<Entry>();
     int axis = 2;
+
+    /// <summary>What the sort and the sweep read of one collider, copied out once a step so that they read it side by side with its neighbours.</summary>
+    struct Entry
+    {
+        public float Low;
+        public float High;
+        public Vector3 Min;
+        public Vector3 Max;
+        public bool TakesPart;
+        public bool SolidWithoutBody;
+    }
 
     public int Count => sorted.Count;
 
@@ -27,53 +38,68 @@ internal sealed class BroadPhase
     /// </summary>
     public void FindPairs(List<(Collider A, Collider B)> into)
     {
-        ChooseAxis();
+        CopyOut();
         SortAlongAxis();
-        for (var i = 0; i < sorted.Count; i++)
+        var count = sorted.Count;
+        for (var i = 0; i < count; i++)
         {
-            if (!participating[i])
+            ref readonly var a = ref entries[i];
+            if (!a.TakesPart)
             {
                 continue;
             }
-            var a = sorted[i];
-            var reach = highs[i];
-            var solidWithoutBody = !a.IsTrigger && a.Body == null;
-            for (var j = i + 1; j < sorted.Count; j++)
+            for (var j = i + 1; j < count; j++)
             {
-                if (!participating[j])
+                ref readonly var b = ref entries[j];
+                if (!b.TakesPart)
                 {
                     continue;
                 }
-                if (lows[j] > reach)
+                if (b.Low > a.High)
                 {
                     break;
                 }
-                var b = sorted[j];
-                if (!b.IsTrigger && b.Body == null && solidWithoutBody)
+                if (b.SolidWithoutBody && a.SolidWithoutBody)
                 {
                     continue;
                 }
-                if (a.Shape.BoundsOverlap(b.Shape))
+                if (a.Min.X <= b.Max.X && a.Max.X >= b.Min.X
+                    && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y
+                    && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z)
                 {
-                    into.Add((a, b));
+                    into.Add((sorted[i], sorted[j]));
                 }
             }
         }
     }
 
-    /// <summary>Sweeps along the axis with the widest spread of centres.</summary>
-    void ChooseAxis()
+    /// <summary>
+    /// Copies each collider's bounds and whether it takes part, and sweeps along the axis with the
+    /// widest spread of the participating colliders' centres.
+    /// </summary>
+    void CopyOut()
     {
+        var count = sorted.Count;
+        if (entries.Length < count)
+        {
+            entries = new Entry[Math.Max(count, entries.Length * 2)];
+        }
         float minX = float.MaxValue, minY = float.MaxValue, minZ = float.MaxValue;
         float maxX = float.MinValue, maxY = float.MinValue, maxZ = float.MinValue;
-        for (var i = 0; i < sorted.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             var collider = sorted[i];
-            if (!collider.Participating)
+            ref readonly var shape = ref collider.Shape;
+            ref var entry = ref entries[i];
+            entry.Min = shape.Min;
+            entry.Max = shape.Max;
+            entry.TakesPart = collider.Participating;
+            entry.SolidWithoutBody = !collider.IsTrigger && collider.Body == null;
+            if (!entry.TakesPart)
             {
                 continue;
             }
-            var c = collider.Shape.Center;
+            var c = shape.Center;
             minX = Math.Min(minX, c.X);
             maxX = Math.Max(maxX, c.X);
             minY = Math.Min(minY, c.Y);
@@ -85,56 +111,36 @@ internal sealed class BroadPhase
         var spreadY = maxY - minY;
         var spreadZ = maxZ - minZ;
         axis = spreadZ >= spreadX && spreadZ >= spreadY ? 2 : spreadX >= spreadY ? 0 : 1;
-    }
-
-    /// <summary>
-    /// Insertion sort by the low end along the axis, ties kept in their order; each collider's ends and
-    /// whether it takes part are copied out first, so the sort and the sweep read them side by side.
-    /// </summary>
-    void SortAlongAxis()
-    {
-        var count = sorted.Count;
-        if (lows.Length < count)
-        {
-            var capacity = Math.Max(count, lows.Length * 2);
-            lows = new float[capacity];
-            highs = new float[capacity];
-            participating = new bool[capacity];
-        }
         for (var i = 0; i < count; i++)
         {
-            var collider = sorted[i];
-            lows[i] = Min(collider.Shape);
-            highs[i] = Max(collider.Shape);
-            participating[i] = collider.Participating;
+            ref var entry = ref entries[i];
+            entry.Low = Along(entry.Min);
+            entry.High = Along(entry.Max);
         }
-        for (var i = 1; i < count; i++)
+    }
+
+    /// <summary>Insertion sort by the low end along the axis, ties kept in their order.</summary>
+    void SortAlongAxis()
+    {
+        for (var i = 1; i < sorted.Count; i++)
         {
-            var item = sorted[i];
-            var key = lows[i];
-            var high = highs[i];
-            var takesPart = participating[i];
             var j = i - 1;
-            if (lows[j] <= key)
+            if (entries[j].Low <= entries[i].Low)
             {
                 continue; // already in place, as nearly every collider is from one step to the next
             }
-            while (j >= 0 && lows[j] > key)
+            var item = sorted[i];
+            var entry = entries[i];
+            while (j >= 0 && entries[j].Low > entry.Low)
             {
                 sorted[j + 1] = sorted[j];
-                lows[j + 1] = lows[j];
-                highs[j + 1] = highs[j];
-                participating[j + 1] = participating[j];
+                entries[j + 1] = entries[j];
                 j--;
             }
             sorted[j + 1] = item;
-            lows[j + 1] = key;
-            highs[j + 1] = high;
-            participating[j + 1] = takesPart;
+            entries[j + 1] = entry;
         }
     }
 
-    float Min(in WorldShape shape) => axis switch { 0 => shape.Min.X, 1 => shape.Min.Y, _ => shape.Min.Z };
-
-    float Max(in WorldShape shape) => axis switch { 0 => shape.Max.X, 1 => shape.Max.Y, _ => shape.Max.Z };
+    float Along(Vector3 point) => axis switch { 0 => point.X, 1 => point.Y, _ => point.Z };
 }
