@@ -20,6 +20,9 @@ public sealed class VertexPath
 {
     public const float DEFAULT_SPACING = 0.1f;
 
+    /// <summary>Segments per run that <see cref="GetClosestDistanceAlongPath"/> may pass over at once.</summary>
+    const int RUN_SEGMENTS = 32;
+
     readonly Vector3[] points;
     readonly Vector3[] tangents;
     readonly Vector3[] normals;
@@ -27,6 +30,10 @@ public sealed class VertexPath
 
     /// <summary>Vertex gaps per unit of length, where <see cref="Locate"/> starts looking.</summary>
     readonly float spansPerUnit;
+
+    /// <summary>A ball around each run of <see cref="RUN_SEGMENTS"/> segments: its centre and radius.</summary>
+    readonly Vector3[] runCentres;
+    readonly float[] runRadii;
 
     /// <summary>Samples the path; its points are mapped through <paramref name="localToWorld"/> when given.</summary>
     public VertexPath(BezierPath path, float spacing = DEFAULT_SPACING, Matrix4x4? localToWorld = null)
@@ -57,6 +64,35 @@ public sealed class VertexPath
         }
         Length = distances[^1];
         spansPerUnit = Length > 0f ? (count - 1) / Length : 0f;
+        (runCentres, runRadii) = BoundRuns(points);
+    }
+
+    static (Vector3[] Centres, float[] Radii) BoundRuns(Vector3[] points)
+    {
+        var runs = (Math.Max(0, points.Length - 1) + RUN_SEGMENTS - 1) / RUN_SEGMENTS;
+        var centres = new Vector3[runs];
+        var radii = new float[runs];
+        for (var run = 0; run < runs; run++)
+        {
+            var first = run * RUN_SEGMENTS;
+            var last = Math.Min(first + RUN_SEGMENTS, points.Length - 1);
+            var min = points[first];
+            var max = points[first];
+            for (var i = first + 1; i <= last; i++)
+            {
+                min = Vector3.Min(min, points[i]);
+                max = Vector3.Max(max, points[i]);
+            }
+            var centre = (min + max) * 0.5f;
+            var radius = 0f;
+            for (var i = first; i <= last; i++)
+            {
+                radius = MathF.Max(radius, Vector3.Distance(centre, points[i]));
+            }
+            centres[run] = centre;
+            radii[run] = radius;
+        }
+        return (centres, radii);
     }
 
     public float Length { get; }
@@ -94,22 +130,38 @@ public sealed class VertexPath
     public Quaternion GetRotationAtDistance(float distance, EndOfPathInstruction end = EndOfPathInstruction.Loop) =>
         EulerMath.LookRotation(GetDirectionAtDistance(distance, end), GetNormalAtDistance(distance, end));
 
-    /// <summary>The distance along the path of the path point nearest to the given point.</summary>
+    /// <summary>
+    /// The distance along the path of the path point nearest to the given point. Runs of vertices
+    /// whose bounding ball lies clearly farther than the nearest point found so far are passed over
+    /// (by a margin far beyond rounding, so the answer is the one a test of every segment gives).
+    /// </summary>
     public float GetClosestDistanceAlongPath(Vector3 point)
     {
         var best = float.MaxValue;
         var bestDistance = 0f;
-        for (var i = 0; i + 1 < points.Length; i++)
+        for (var run = 0; run < runCentres.Length; run++)
         {
-            var a = points[i];
-            var ab = points[i + 1] - a;
-            var lengthSquared = ab.LengthSquared();
-            var t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(point - a, ab) / lengthSquared, 0f, 1f) : 0f;
-            var squared = Vector3.DistanceSquared(point, a + ab * t);
-            if (squared < best)
+            var first = run * RUN_SEGMENTS;
+            var end = Math.Min(first + RUN_SEGMENTS, points.Length - 1);
+            var centre = runCentres[run];
+            var gap = Vector3.Distance(point, centre) - runRadii[run];
+            var slack = 1e-4f * (1f + point.Length() + centre.Length() + runRadii[run]);
+            if (gap > slack && (gap - slack) * (gap - slack) > best)
             {
-                best = squared;
-                bestDistance = distances[i] + (distances[i + 1] - distances[i]) * t;
+                continue;
+            }
+            for (var i = first; i < end; i++)
+            {
+                var a = points[i];
+                var ab = points[i + 1] - a;
+                var lengthSquared = ab.LengthSquared();
+                var t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(point - a, ab) / lengthSquared, 0f, 1f) : 0f;
+                var squared = Vector3.DistanceSquared(point, a + ab * t);
+                if (squared < best)
+                {
+                    best = squared;
+                    bestDistance = distances[i] + (distances[i + 1] - distances[i]) * t;
+                }
             }
         }
         return bestDistance;

@@ -111,6 +111,50 @@ public sealed class PathTests : IDisposable
     }
 
     [Fact]
+    public void TheClosestDistanceIsTheOneATestOfEverySegmentFinds()
+    {
+        var curve = BezierPath.FromControlPoints(new[]
+        {
+            new Vector3(300f, 0f, 400f), new Vector3(300f, 0f, 600f), new Vector3(500f, 5f, 300f), new Vector3(520f, 0f, 700f),
+            new Vector3(540f, 0f, 1100f), new Vector3(200f, 0f, 900f), new Vector3(310f, 0f, 420f),
+        });
+        var path = new VertexPath(curve);
+        var random = new Random(3);
+        for (var i = 0; i < 300; i++)
+        {
+            var near = path.GetPointAtDistance((float)random.NextDouble() * path.Length);
+            var range = i % 3 == 0 ? 200f : 3f;
+            var point = near + new Vector3((float)(random.NextDouble() - 0.5) * range, (float)(random.NextDouble() - 0.5) * range, (float)(random.NextDouble() - 0.5) * range);
+
+            Assert.Equal(EverySegmentClosestDistance(path, point), path.GetClosestDistanceAlongPath(point));
+        }
+    }
+
+    static float EverySegmentClosestDistance(VertexPath path, Vector3 point)
+    {
+        var points = path.Vertices;
+        var best = float.MaxValue;
+        var bestDistance = 0f;
+        var along = 0f;
+        for (var i = 0; i + 1 < points.Count; i++)
+        {
+            var a = points[i];
+            var ab = points[i + 1] - a;
+            var next = along + Vector3.Distance(a, points[i + 1]);
+            var lengthSquared = ab.LengthSquared();
+            var t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(point - a, ab) / lengthSquared, 0f, 1f) : 0f;
+            var squared = Vector3.DistanceSquared(point, a + ab * t);
+            if (squared < best)
+            {
+                best = squared;
+                bestDistance = along + (next - along) * t;
+            }
+            along = next;
+        }
+        return bestDistance;
+    }
+
+    [Fact]
     public void AutomaticHandlesPassThroughEveryAnchorSmoothly()
     {
         var corner = new Vector3(10f, 0f, 0f);
