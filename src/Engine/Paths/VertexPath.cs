@@ -131,40 +131,63 @@ public sealed class VertexPath
         EulerMath.LookRotation(GetDirectionAtDistance(distance, end), GetNormalAtDistance(distance, end));
 
     /// <summary>
-    /// The distance along the path of the path point nearest to the given point. Runs of vertices
-    /// whose bounding ball lies clearly farther than the nearest point found so far are passed over
-    /// (by a margin far beyond rounding, so the answer is the one a test of every segment gives).
+    /// The distance along the path of the path point nearest to the given point. The run of
+    /// vertices whose bounding ball lies nearest is measured first; then, in order along the path,
+    /// runs whose ball lies clearly farther than the nearest point known are passed over (by a margin
+    /// far beyond rounding, so the answer is the one a test of every segment in order gives).
     /// </summary>
     public float GetClosestDistanceAlongPath(Vector3 point)
     {
+        var nearestRun = 0;
+        var nearestGap = float.MaxValue;
+        for (var run = 0; run < runCentres.Length; run++)
+        {
+            var gap = Vector3.Distance(point, runCentres[run]) - runRadii[run];
+            if (gap < nearestGap)
+            {
+                nearestGap = gap;
+                nearestRun = run;
+            }
+        }
+        var known = float.MaxValue;
+        var knownDistance = 0f;
+        if (runCentres.Length > 0)
+        {
+            ClosestInRun(point, nearestRun, ref known, ref knownDistance);
+        }
         var best = float.MaxValue;
         var bestDistance = 0f;
         for (var run = 0; run < runCentres.Length; run++)
         {
-            var first = run * RUN_SEGMENTS;
-            var end = Math.Min(first + RUN_SEGMENTS, points.Length - 1);
             var centre = runCentres[run];
             var gap = Vector3.Distance(point, centre) - runRadii[run];
             var slack = 1e-4f * (1f + point.Length() + centre.Length() + runRadii[run]);
-            if (gap > slack && (gap - slack) * (gap - slack) > best)
+            if (gap > slack && (gap - slack) * (gap - slack) > MathF.Min(best, known))
             {
                 continue;
             }
-            for (var i = first; i < end; i++)
-            {
-                var a = points[i];
-                var ab = points[i + 1] - a;
-                var lengthSquared = ab.LengthSquared();
-                var t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(point - a, ab) / lengthSquared, 0f, 1f) : 0f;
-                var squared = Vector3.DistanceSquared(point, a + ab * t);
-                if (squared < best)
-                {
-                    best = squared;
-                    bestDistance = distances[i] + (distances[i + 1] - distances[i]) * t;
-                }
-            }
+            ClosestInRun(point, run, ref best, ref bestDistance);
         }
         return bestDistance;
+    }
+
+    /// <summary>Lowers <paramref name="best"/> (a squared distance) to the nearest point of the run's segments that lies nearer, in order.</summary>
+    void ClosestInRun(Vector3 point, int run, ref float best, ref float bestDistance)
+    {
+        var end = Math.Min((run + 1) * RUN_SEGMENTS, points.Length - 1);
+        for (var i = run * RUN_SEGMENTS; i < end; i++)
+        {
+            var a = points[i];
+            var ab = points[i + 1] - a;
+            var lengthSquared = ab.LengthSquared();
+            var t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(point - a, ab) / lengthSquared, 0f, 1f) : 0f;
+            var squared = Vector3.DistanceSquared(point, a + ab * t);
+            if (squared < best)
+            {
+                best = squared;
+                bestDistance = distances[i] + (distances[i + 1] - distances[i]) * t;
+            }
+        }
     }
 
     public Vector3 GetClosestPointOnPath(Vector3 point) =>
