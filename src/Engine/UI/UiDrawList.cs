@@ -71,7 +71,7 @@ public static class UiDrawList
     internal static bool ReadNode(GameObject gameObject, Canvas root, ref GroupState group, ref bool clipped, ref UiRect clip, out Graphic? graphic)
     {
         graphic = null;
-        var components = gameObject.Components;
+        var components = gameObject.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
