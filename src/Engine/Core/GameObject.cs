@@ -99,6 +99,7 @@ public sealed class GameObject
             rect.MarkOutOfStep();
         }
         HadBody |= component is Rigidbody;
+        HadLayout |= component is VerticalLayoutGroup or ContentSizeFitter;
         World.OnComponentAdded(component);
     }
 
@@ -117,6 +118,9 @@ public sealed class GameObject
 
     /// <summary>Whether a <see cref="Rigidbody"/> was ever attached: colliders looking for their body pass by the objects that never had one.</summary>
     internal bool HadBody { get; private set; }
+
+    /// <summary>Whether a layout group or a size fitter was ever attached: the canvas layout looks for them only on such objects.</summary>
+    internal bool HadLayout { get; private set; }
 
     /// <summary>
     /// What <c>GetComponent&lt;RectTransform&gt;()</c> finds, mostly without walking the components:

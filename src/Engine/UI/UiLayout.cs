@@ -27,6 +27,10 @@ internal static class UiLayout
             MeasureAndFit(children[i]);
         }
         var gameObject = transform.GameObject;
+        if (!gameObject.HadLayout)
+        {
+            return;
+        }
         var group = gameObject.GetComponent<VerticalLayoutGroup>();
         if (group != null && group.Enabled)
         {
@@ -137,7 +141,7 @@ internal static class UiLayout
 
     static VerticalLayoutGroup? EnabledGroup(GameObject gameObject)
     {
-        var group = gameObject.GetComponent<VerticalLayoutGroup>();
+        var group = gameObject.HadLayout ? gameObject.GetComponent<VerticalLayoutGroup>() : null;
         return group != null && group.Enabled ? group : null;
     }
 
