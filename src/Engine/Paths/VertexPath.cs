@@ -225,8 +225,9 @@ public sealed class VertexPath
 
     /// <summary>
     /// The vertex before the distance (the last one at or below it, short of the end vertex) and the
-    /// fraction towards the next one. The vertices lie evenly spaced, so the search starts at the
-    /// distance's share of the vertices and walks the step or two to the right one.
+    /// fraction towards the next one. The vertices lie about evenly spaced, so the search starts at
+    /// the distance's share of the vertices, strides away from it in doubling steps until it has
+    /// passed the distance, and halves the steps back (a path stretched unevenly costs a few more).
     /// </summary>
     (int Index, float T) Locate(float distance, EndOfPathInstruction end)
     {
@@ -237,13 +238,38 @@ public sealed class VertexPath
         var d = WrapDistance(distance, end);
         var last = distances.Length - 2;
         var lo = Math.Clamp((int)(d * spansPerUnit), 0, last);
-        while (lo < last && distances[lo + 1] <= d)
+        int hi;
+        if (distances[lo] <= d)
         {
-            lo++;
+            hi = lo + 1;
+            for (var step = 1; hi <= last && distances[hi] <= d; step *= 2)
+            {
+                lo = hi;
+                hi = Math.Min(lo + step, last + 1);
+            }
         }
-        while (lo > 0 && distances[lo] > d)
+        else
         {
-            lo--;
+            hi = lo;
+            lo = Math.Max(hi - 1, 0);
+            for (var step = 1; lo > 0 && distances[lo] > d; step *= 2)
+            {
+                hi = lo;
+                lo = Math.Max(hi - step, 0);
+            }
+        }
+        // Now the distance lies from distances[lo] (or lo is the first vertex) to below distances[hi] (or hi is the end vertex).
+        while (hi - lo > 1)
+        {
+            var mid = (lo + hi) >> 1;
+            if (distances[mid] <= d)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
+            }
         }
         var span = distances[lo + 1] - distances[lo];
         return (lo, span > 0f ? Math.Clamp((d - distances[lo]) / span, 0f, 1f) : 0f);

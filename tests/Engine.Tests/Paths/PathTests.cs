@@ -85,15 +85,16 @@ public sealed class PathTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.05f)]
-    [InlineData(0.37f)]
-    public void EveryVertexLiesAtItsOwnDistanceAndPointsBetweenLieBetweenTheirTwoVertices(float spacing)
+    [InlineData(0.05f, 1f)]
+    [InlineData(0.37f, 1f)]
+    [InlineData(0.1f, 8f)] // stretched along x: the vertices lie unevenly
+    public void EveryVertexLiesAtItsOwnDistanceAndPointsBetweenLieBetweenTheirTwoVertices(float spacing, float stretch)
     {
         var curve = BezierPath.FromControlPoints(new[]
         {
             Vector3.Zero, new Vector3(0f, 0f, 20f), new Vector3(30f, 2f, -5f), new Vector3(40f, 0f, 25f),
         });
-        var path = new VertexPath(curve, spacing);
+        var path = new VertexPath(curve, spacing, Matrix4x4.CreateScale(stretch, 1f, 1f));
         var vertices = path.Vertices;
         var distance = 0f;
         for (var i = 0; i < vertices.Count; i++)
