@@ -20,7 +20,14 @@ public abstract class Component
     /// <summary>The concrete type, read once: lookups by a sealed type compare it without a call per component.</summary>
     internal readonly Type ExactType;
 
-    protected Component() => ExactType = GetType();
+    /// <summary>What the concrete type overrides, read once: the frame lists and every contact ask it.</summary>
+    internal readonly ComponentTypeInfo.Callbacks Overrides;
+
+    protected Component()
+    {
+        ExactType = GetType();
+        Overrides = ComponentTypeInfo.Of(ExactType);
+    }
 
     public GameObject GameObject { get; internal set; } = null!;
 

@@ -440,7 +440,7 @@ public static class World
             life.StartPending = true;
             pendingStarts.Add(component);
         }
-        var callbacks = ComponentTypeInfo.Of(component.GetType());
+        var callbacks = component.Overrides;
         if ((callbacks & ComponentTypeInfo.Callbacks.Update) != 0 && !life.InUpdateList)
         {
             life.InUpdateList = true;

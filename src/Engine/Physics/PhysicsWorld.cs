@@ -433,7 +433,7 @@ internal static class PhysicsWorld
     /// <summary>Solid contacts go only to components that take them, so the others never fill a record.</summary>
     static bool Hears(Component component, EventKind kind) =>
         kind is not (EventKind.CollisionEnter or EventKind.CollisionExit)
-        || (ComponentTypeInfo.Of(component.GetType()) & ComponentTypeInfo.Callbacks.Contacts) != 0;
+        || (component.Overrides & ComponentTypeInfo.Callbacks.Contacts) != 0;
 
     /// <summary>One side of an event; the receiving collider's <see cref="Engine.Collision"/> record is filled only when a component is there to receive it.</summary>
     struct Receiver(EventKind kind, Collider self, Collider other, Vector3 normal, Vector3 point)
