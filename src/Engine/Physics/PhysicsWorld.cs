@@ -193,7 +193,11 @@ internal static class PhysicsWorld
         }
     }
 
-    /// <summary>Each candidate pair's entry is looked up once and shared by every check and the update below.</summary>
+    /// <summary>
+    /// Each candidate pair's entry is looked up once and shared by every check and the update below.
+    /// The shapes are tested, and a body pushed, in the order the broad phase gave; the pair is kept
+    /// with its colliders in serial order, the contact's normal turned to match.
+    /// </summary>
     static void FindContacts()
     {
         candidates.Clear();
@@ -205,9 +209,11 @@ internal static class PhysicsWorld
             {
                 continue;
             }
-            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, a.Serial < b.Serial ? PairKey(a, b) : PairKey(b, a));
+            var swapped = a.Serial > b.Serial;
+            var (first, second) = swapped ? (b, a) : (a, b);
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, PairKey(first, second));
             var known = !Unsafe.IsNullRef(ref pair);
-            if (known && StillTouching(a, b, ref pair))
+            if (known && StillTouching(first, second, ref pair))
             {
                 continue;
             }
@@ -226,34 +232,34 @@ internal static class PhysicsWorld
             {
                 Separate(a, b, contact);
             }
+            if (swapped)
+            {
+                contact = contact with { Normal = -contact.Normal };
+            }
             if (known)
             {
-                Track(a, b, contact, ref pair);
+                Track(first, second, contact, ref pair);
             }
             else
             {
-                Begin(a, b, isTrigger, contact);
+                Begin(first, second, isTrigger, contact);
             }
         }
     }
 
     /// <summary>
-    /// Two colliders without bodies that touched at the last test and have not moved since still
-    /// touch: the pair is kept without testing the shapes again (static triggers lying on the road
-    /// make most pairs of a step).
+    /// Two colliders (in serial order) without bodies that touched at the last test and have not
+    /// moved since still touch: the pair is kept without testing the shapes again (static triggers
+    /// lying on the road make most pairs of a step).
     /// </summary>
-    static bool StillTouching(Collider a, Collider b, ref ActivePair pair)
+    static bool StillTouching(Collider first, Collider second, ref ActivePair pair)
     {
-        if (a.Body != null || b.Body != null)
+        if (first.Body != null || second.Body != null)
         {
             return false;
         }
-        if (a.Serial > b.Serial)
-        {
-            (a, b) = (b, a);
-        }
-        if (pair.ShapeVersionA != a.ShapeVersion || pair.ShapeVersionB != b.ShapeVersion
-            || pair.IsTrigger != (a.IsTrigger || b.IsTrigger))
+        if (pair.ShapeVersionA != first.ShapeVersion || pair.ShapeVersionB != second.ShapeVersion
+            || pair.IsTrigger != (first.IsTrigger || second.IsTrigger))
         {
             return false;
         }
@@ -304,35 +310,26 @@ internal static class PhysicsWorld
         }
     }
 
-    static void Begin(Collider a, Collider b, bool isTrigger, Contact contact)
+    /// <summary>Keeps a new pair of colliders in serial order, its contact's normal from the first to the second, and queues its enter call.</summary>
+    static void Begin(Collider first, Collider second, bool isTrigger, Contact contact)
     {
-        if (a.Serial > b.Serial)
-        {
-            (a, b) = (b, a);
-            contact = contact with { Normal = -contact.Normal };
-        }
-        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, PairKey(a, b), out _);
-        pair.A = a;
-        pair.B = b;
-        pair.SerialA = a.Serial;
-        pair.SerialB = b.Serial;
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, PairKey(first, second), out _);
+        pair.A = first;
+        pair.B = second;
+        pair.SerialA = first.Serial;
+        pair.SerialB = second.Serial;
         pair.IsTrigger = isTrigger;
-        events.Add(new PairEvent(isTrigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, a, a.Serial, b, b.Serial, contact));
-        Track(a, b, contact, ref pair);
+        events.Add(new PairEvent(isTrigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, first, first.Serial, second, second.Serial, contact));
+        Track(first, second, contact, ref pair);
     }
 
     /// <summary>Marks the pair (its colliders in serial order) seen this step with its latest contact and shape versions.</summary>
-    static void Track(Collider a, Collider b, Contact contact, ref ActivePair pair)
+    static void Track(Collider first, Collider second, Contact contact, ref ActivePair pair)
     {
-        if (a.Serial > b.Serial)
-        {
-            (a, b) = (b, a);
-            contact = contact with { Normal = -contact.Normal };
-        }
         MarkSeen(ref pair);
         pair.Contact = contact;
-        pair.ShapeVersionA = a.ShapeVersion;
-        pair.ShapeVersionB = b.ShapeVersion;
+        pair.ShapeVersionA = first.ShapeVersion;
+        pair.ShapeVersionB = second.ShapeVersion;
     }
 
     /// <summary>Pairs not seen this step have ended; pairs with a collider that left are dropped silently.</summary>
