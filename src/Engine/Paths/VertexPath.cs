@@ -31,9 +31,9 @@ public sealed class VertexPath
     /// <summary>Vertex gaps per unit of length, where <see cref="Locate"/> starts looking.</summary>
     readonly float spansPerUnit;
 
-    /// <summary>A ball around each run of <see cref="RUN_SEGMENTS"/> segments: its centre and radius.</summary>
-    readonly Vector3[] runCentres;
-    readonly float[] runRadii;
+    /// <summary>A ball around each run of <see cref="RUN_SEGMENTS"/> segments (its centre and radius), made at the first closest-distance look-up.</summary>
+    Vector3[]? runCentres;
+    float[]? runRadii;
 
     /// <summary>Samples the path; its points are mapped through <paramref name="localToWorld"/> when given.</summary>
     public VertexPath(BezierPath path, float spacing = DEFAULT_SPACING, Matrix4x4? localToWorld = null)
@@ -64,9 +64,9 @@ public sealed class VertexPath
         }
         Length = distances[^1];
         spansPerUnit = Length > 0f ? (count - 1) / Length : 0f;
-        (runCentres, runRadii) = BoundRuns(points);
     }
 
+    /// <summary>The smallest box around each run's vertices, and the ball from its middle that holds them.</summary>
     static (Vector3[] Centres, float[] Radii) BoundRuns(Vector3[] points)
     {
         var runs = (Math.Max(0, points.Length - 1) + RUN_SEGMENTS - 1) / RUN_SEGMENTS;
@@ -138,6 +138,10 @@ public sealed class VertexPath
     /// </summary>
     public float GetClosestDistanceAlongPath(Vector3 point)
     {
+        if (runCentres == null || runRadii == null)
+        {
+            (runCentres, runRadii) = BoundRuns(points);
+        }
         var nearestRun = 0;
         var nearestGap = float.MaxValue;
         for (var run = 0; run < runCentres.Length; run++)
