@@ -155,7 +155,7 @@ public sealed class CarCollisions : Component
         var carried = flight != null ? flight.increaseNum : 1;
         carEvolution.ChangeLevel(carried, 0, false, null);
         GameplayLinks.AddScore(carried * GameplayLinks.ScoreRewards.person);
-        GameObject.Destroy(person);
+        PeopleMovement.Remove(person);
         ExtendChain(carried);
     }
 
