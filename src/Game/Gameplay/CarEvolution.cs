@@ -54,8 +54,11 @@ public sealed class CarEvolution : Component
     static readonly Stack<ModelChangeBody> idleModelChanges = new(IDLE_BODIES);
     const int IDLE_BODIES = 16;
 
-    /// <summary>Label texts up to this number are made when the first car of their kind starts, not while counts change in play.</summary>
-    public const int PREPARED_LABELS = 500;
+    /// <summary>
+    /// Label texts up to this number are made when the first car of their kind starts, not while
+    /// counts change in play: the busiest level's player gathers over 1200 people.
+    /// </summary>
+    public const int PREPARED_LABELS = 2000;
 
     /// <summary>Label texts by format and number, made once: the count changes on every person.</summary>
     static readonly Dictionary<(string Format, int Number), string> labels = new();
