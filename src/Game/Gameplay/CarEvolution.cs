@@ -285,7 +285,7 @@ public sealed class CarEvolution : Component
         missedCopies = new KeptCopies(
             template.Name,
             holder => GameObject.Instantiate(template, holder),
-            person => RefreshMissedPerson(person, template, flight),
+            person => RefreshKeptPerson(person, template, flight),
             KEPT_HITS * CarCollisions.PEOPLE_THROWN_OUT);
         flightTargets = new KeptCopies(
             FLIGHT_TARGET_NAME,
@@ -306,7 +306,7 @@ public sealed class CarEvolution : Component
         robbedBodies = new KeptCopies(
             template.Name,
             holder => PreparedBody(GameObject.Instantiate(template, holder)),
-            body => RefreshRobbedBody(body, template, flight),
+            body => RefreshKeptPerson(body, template, flight),
             ROBBERIES_IN_FLIGHT * MAX_ROBBED_BODIES);
     }
 
@@ -316,29 +316,18 @@ public sealed class CarEvolution : Component
         return body;
     }
 
-    /// <summary>A person back from an earlier hit takes the template's settings again, as a new copy has them.</summary>
-    static void RefreshMissedPerson(GameObject person, GameObject template, PeopleMovement? templateFlight)
+    /// <summary>A person back from an earlier hit or robbery takes the template's settings again, as a new copy has them.</summary>
+    static void RefreshKeptPerson(GameObject person, GameObject template, PeopleMovement? templateFlight)
     {
         person.Tag = template.Tag;
         person.Layer = template.Layer;
         person.Transform.LocalScale = template.Transform.LocalScale;
-        if (templateFlight != null)
-        {
-            person.GetComponent<PeopleMovement>()?.CopyFrom(templateFlight);
-        }
-    }
-
-    /// <summary>A body back from an earlier robbery takes the template's settings again, as a new copy has them.</summary>
-    static void RefreshRobbedBody(GameObject body, GameObject template, PeopleMovement? templateFlight)
-    {
-        body.Tag = template.Tag;
-        body.Transform.LocalScale = template.Transform.LocalScale;
         if (templateFlight == null)
         {
             return;
         }
         // Still retired, its components read destroyed, and GetComponent passes over them.
-        var components = body.Components;
+        var components = person.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is PeopleMovement flight)

@@ -213,4 +213,20 @@ public sealed class CarEvolutionTests : IDisposable
         game.Seconds(1f);
         Assert.All(targets, t => Assert.True(t.GameObject.IsDestroyed));
     }
+
+    [Fact]
+    public void PeopleThrownOutAgainFlyAsNewCopiesDo()
+    {
+        var car = Car(12);
+        game.Step();
+        car.Evolution.MissPeople(5);
+        var first = SpawnProbe.Spawned.ToList();
+        game.Seconds(1.02f);
+        SpawnProbe.Spawned.Clear();
+
+        car.Evolution.MissPeople(5);
+
+        Assert.Equal(first.ToHashSet(), SpawnProbe.Spawned.ToHashSet());
+        Assert.All(SpawnProbe.Spawned, p => Assert.Equal(5f, p.GetComponent<PeopleMovement>()!.XZScale));
+    }
 }
