@@ -19,6 +19,9 @@ namespace Engine;
 /// </summary>
 public sealed class Sequence : Tween
 {
+    /// <summary>Recycled sequences, their entry lists kept; sized ahead like the tweens' pools.</summary>
+    static readonly Stack<Sequence> pool = new(TweenEngine.DEFAULT_SEQUENCE_CAPACITY);
+
     readonly List<Entry> entries = new();
     float lastAddedAt;
     float position = BEFORE_START;
@@ -26,9 +29,34 @@ public sealed class Sequence : Tween
 
     const float BEFORE_START = -1f;
 
-    internal Sequence()
+    Sequence()
         : base(Ease.Linear)
     {
+    }
+
+    /// <summary>An empty sequence, reused from the pool when one is there.</summary>
+    internal static Sequence Create()
+    {
+        if (!pool.TryPop(out var sequence))
+        {
+            return new Sequence();
+        }
+        sequence.ResetForReuse(Ease.Linear);
+        sequence.lastAddedAt = 0f;
+        sequence.position = BEFORE_START;
+        sequence.lastCycle = -1;
+        return sequence;
+    }
+
+    /// <summary>A recycled sequence takes its tweens back to their pools with it: nobody else drives them.</summary>
+    private protected override void ReturnToPool()
+    {
+        foreach (var entry in entries)
+        {
+            entry.Tween?.Retire();
+        }
+        entries.Clear();
+        pool.Push(this);
     }
 
     public Sequence Append(Tween tween) => Add(tween, duration);

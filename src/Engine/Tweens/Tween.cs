@@ -152,7 +152,8 @@ public abstract class Tween
 
     /// <summary>
     /// Ends the settings chain of a tween nobody keeps: once killed, the engine reuses the object for
-    /// a later tween. Keep the returned handle, never the tween. Tweens inside sequences are not reused.
+    /// a later tween. Keep the returned handle, never the tween. A tween inside a sequence is not
+    /// recycled by itself: a recycled sequence takes its tweens with it.
     /// </summary>
     public TweenHandle Recycle()
     {

@@ -80,7 +80,7 @@ public static class Tweens
         Register(Tweener<Vector3>.Create(null, onValue, to, duration)).From(from);
 
     /// <summary>An empty sequence, playing; fill it before the next tween update.</summary>
-    public static Sequence Sequence() => Register(new Sequence());
+    public static Sequence Sequence() => Register(Engine.Sequence.Create());
 
     /// <summary>Kills the tweens of the target (completing them first when asked); returns how many.</summary>
     public static int Kill(object target, bool complete = false) => ForTarget(target, complete ? Operation.KillCompleting : Operation.Kill);

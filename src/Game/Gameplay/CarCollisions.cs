@@ -43,6 +43,9 @@ public sealed class CarCollisions : Component
     int chainLength;
     float lastPersonTime = float.NegativeInfinity;
 
+    /// <summary>Shared by every player's car: a stop's people are sorted and queued within one call.</summary>
+    static readonly BusStopQueue busStopQueue = new();
+
     /// <summary>The last gate that stopped the car, and the one a second chance lets it drive through.</summary>
     GameObject? stoppingGate;
     GameObject? forgivenGate;
@@ -155,7 +158,7 @@ public sealed class CarCollisions : Component
         var carried = flight != null ? flight.increaseNum : 1;
         carEvolution.ChangeLevel(carried, 0, false, null);
         GameplayLinks.AddScore(carried * GameplayLinks.ScoreRewards.person);
-        GameObject.Destroy(person);
+        PeopleMovement.Remove(person);
         ExtendChain(carried);
     }
 
@@ -224,8 +227,8 @@ public sealed class CarCollisions : Component
         {
             return;
         }
-        var carPosition = Transform.Position;
-        var waiting = new List<Transform>(station.people.Count);
+        var waiting = busStopQueue.waiting;
+        waiting.Clear();
         foreach (var person in station.people)
         {
             if (person != null && !person.GameObject.IsDestroyed)
@@ -233,12 +236,23 @@ public sealed class CarCollisions : Component
                 waiting.Add(person);
             }
         }
-        waiting.Sort((a, b) => System.Numerics.Vector3.DistanceSquared(a.Position, carPosition)
-            .CompareTo(System.Numerics.Vector3.DistanceSquared(b.Position, carPosition)));
+        busStopQueue.carPosition = Transform.Position;
+        waiting.Sort(busStopQueue);
         foreach (var person in waiting)
         {
             Queue(person);
         }
+        waiting.Clear();
+    }
+
+    /// <summary>The people of a bus stop in the order they are called, and that order: nearest to the car first.</summary>
+    sealed class BusStopQueue : IComparer<Transform>
+    {
+        public readonly List<Transform> waiting = new();
+        public System.Numerics.Vector3 carPosition;
+
+        public int Compare(Transform? a, Transform? b) =>
+            System.Numerics.Vector3.DistanceSquared(a!.Position, carPosition).CompareTo(System.Numerics.Vector3.DistanceSquared(b!.Position, carPosition));
     }
 
     /// <summary>Gems count only on bonus levels; elsewhere they are scenery.</summary>

@@ -26,6 +26,9 @@ public sealed class CarEvolution : Component
 
     /// <summary>Hits whose people and flight targets are made ahead: hits closer together make more.</summary>
     const int KEPT_HITS = 2;
+
+    /// <summary>Robberies whose bodies are made ahead: the busiest level has up to 25 bodies in flight at once.</summary>
+    const int ROBBERIES_IN_FLIGHT = 3;
     public const float ROB_DELAY = 0.3f;
     public const float ROB_INTERVAL = 0.08f;
 
@@ -51,8 +54,11 @@ public sealed class CarEvolution : Component
     static readonly Stack<ModelChangeBody> idleModelChanges = new(IDLE_BODIES);
     const int IDLE_BODIES = 16;
 
-    /// <summary>Label texts up to this number are made when the first car of their kind starts, not while counts change in play.</summary>
-    public const int PREPARED_LABELS = 500;
+    /// <summary>
+    /// Label texts up to this number are made when the first car of their kind starts, not while
+    /// counts change in play: the busiest level's player gathers over 1200 people.
+    /// </summary>
+    public const int PREPARED_LABELS = 2000;
 
     /// <summary>Label texts by format and number, made once: the count changes on every person.</summary>
     static readonly Dictionary<(string Format, int Number), string> labels = new();
@@ -85,6 +91,9 @@ public sealed class CarEvolution : Component
     KeptCopies? missedCopies;
     KeptCopies? flightTargets;
 
+    /// <summary>The player's: the bodies beaten cars send it, made as it starts and reused by every robbery.</summary>
+    KeptCopies? robbedBodies;
+
     Vector3 scale;
     Vector3 vehicleScale;
     bool isInEvolution;
@@ -110,6 +119,10 @@ public sealed class CarEvolution : Component
         if (IsPlayerCar && missedPeople != null)
         {
             PrepareMissedPeople();
+        }
+        if (IsPlayerCar && robedPeople != null)
+        {
+            PrepareRobbedBodies();
         }
         ChangeLevel(0, 0, false, null);
         TurnLabel();
@@ -272,7 +285,7 @@ public sealed class CarEvolution : Component
         missedCopies = new KeptCopies(
             template.Name,
             holder => GameObject.Instantiate(template, holder),
-            person => RefreshMissedPerson(person, template, flight),
+            person => RefreshKeptPerson(person, template, flight),
             KEPT_HITS * CarCollisions.PEOPLE_THROWN_OUT);
         flightTargets = new KeptCopies(
             FLIGHT_TARGET_NAME,
@@ -282,15 +295,46 @@ public sealed class CarEvolution : Component
         return missedCopies;
     }
 
-    /// <summary>A person back from an earlier hit takes the template's settings again, as a new copy has them.</summary>
-    static void RefreshMissedPerson(GameObject person, GameObject template, PeopleMovement? templateFlight)
+    /// <summary>
+    /// Bodies for the robberies in flight at once, their outline passes made; more are made when
+    /// robberies overlap further.
+    /// </summary>
+    void PrepareRobbedBodies()
+    {
+        var template = robedPeople!;
+        var flight = template.GetComponent<PeopleMovement>();
+        robbedBodies = new KeptCopies(
+            template.Name,
+            holder => PreparedBody(GameObject.Instantiate(template, holder)),
+            body => RefreshKeptPerson(body, template, flight),
+            ROBBERIES_IN_FLIGHT * MAX_ROBBED_BODIES);
+    }
+
+    static GameObject PreparedBody(GameObject body)
+    {
+        body.GetComponent<OutlinedObject>()?.PreparePasses();
+        return body;
+    }
+
+    /// <summary>A person back from an earlier hit or robbery takes the template's settings again, as a new copy has them.</summary>
+    static void RefreshKeptPerson(GameObject person, GameObject template, PeopleMovement? templateFlight)
     {
         person.Tag = template.Tag;
         person.Layer = template.Layer;
         person.Transform.LocalScale = template.Transform.LocalScale;
-        if (templateFlight != null)
+        if (templateFlight == null)
         {
-            person.GetComponent<PeopleMovement>()?.CopyFrom(templateFlight);
+            return;
+        }
+        // Still retired, its components read destroyed, and GetComponent passes over them.
+        var components = person.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is PeopleMovement flight)
+            {
+                flight.CopyFrom(templateFlight);
+                return;
+            }
         }
     }
 
@@ -322,11 +366,15 @@ public sealed class CarEvolution : Component
     {
         if (robedPeople != null && !otherCar.GameObject.IsDestroyed)
         {
-            var person = GameObject.Instantiate(robedPeople, Transform.Position, rotation, otherCar.Parent);
+            var kept = RobbedBodiesOf(otherCar);
+            var person = kept != null
+                ? kept.Take(Transform.Position, rotation, otherCar.Parent)
+                : GameObject.Instantiate(robedPeople, Transform.Position, rotation, otherCar.Parent);
             Util.ZSceneObject.SetLayer(person, layerNum, true);
             var flight = person.GetComponent<PeopleMovement>();
             if (flight != null)
             {
+                flight.keeper = kept;
                 flight.target = otherCar;
                 flight.increaseNum = carried;
                 if (GameObject.CompareTag(OTHER_CAR_TAG))
@@ -341,6 +389,13 @@ public sealed class CarEvolution : Component
             }
         }
         IncreasePeople(-carried, false);
+    }
+
+    /// <summary>The kept bodies of the car a robbery goes to, when they are copies of this car's template.</summary>
+    KeptCopies? RobbedBodiesOf(Transform otherCar)
+    {
+        var receiver = otherCar.GameObject.GetComponent<CarEvolution>();
+        return receiver != null && receiver.robedPeople == robedPeople ? receiver.robbedBodies : null;
     }
 
     /// <summary>

@@ -24,6 +24,12 @@ public sealed class CarSkid : Component
     static readonly WaitSeconds GateStopWait = new(SPEED_TIME / 10f * 2f);
     static readonly WaitSeconds OtherCarBoostWait = new(1.5f * SPEED_TIME);
 
+    /// <summary>Skid and speed bodies that have run to their end, reused by any car; sized ahead like the car's own.</summary>
+    static readonly Stack<SkidBody> idleSkids = new(IDLE_BODIES);
+    static readonly Stack<PlayerSpeedBody> idleSpeeds = new(IDLE_BODIES);
+    static readonly Stack<OtherCarSpeedBody> idleOtherCarSpeeds = new(IDLE_BODIES);
+    const int IDLE_BODIES = 16;
+
     public GameObject[] skidMarks = [];
     public float skidAngle = 50f;
     public CarMovement? carMovement;
@@ -77,10 +83,10 @@ public sealed class CarSkid : Component
         {
             return;
         }
-        StartPooledRoutine(Skid());
+        StartPooledRoutine((idleSkids.TryPop(out var skid) ? skid : new SkidBody()).For(this));
         if (otherCarMovement != null && carMovement == null)
         {
-            StartPooledRoutine(OtherCarSpeed());
+            StartPooledRoutine((idleOtherCarSpeeds.TryPop(out var boost) ? boost : new OtherCarSpeedBody()).For(this));
             return;
         }
         if (isGate)
@@ -88,7 +94,7 @@ public sealed class CarSkid : Component
             EndSpeedChanges();
         }
         speedRoutines.RemoveAll(static r => !r.IsRunning);
-        speedRoutines.Add(StartPooledRoutine(PlayerSpeed(isGate)));
+        speedRoutines.Add(StartPooledRoutine((idleSpeeds.TryPop(out var speed) ? speed : new PlayerSpeedBody()).For(this, isGate)));
     }
 
     /// <summary>
@@ -124,72 +130,207 @@ public sealed class CarSkid : Component
         speedTweens.Clear();
     }
 
-    IEnumerator Skid()
+    /// <summary>
+    /// The skid: the nose swings out, back past straight and home again, the skid marks showing;
+    /// a beaten other car shrinks away meanwhile and is removed at the end. Written out as a
+    /// routine body so that one which has run to its end can be reused by any car.
+    /// </summary>
+    sealed class SkidBody : IEnumerator
     {
-        var s = skidAngle;
-        var t = SKID_TIME;
-        ShowSkidMarks(true);
-        TweenValue(0f, s, t, static (o, v) =>
+        CarSkid? skid;
+        OtherCarMovement? otherCar;
+        float s;
+        float t;
+        int step;
+        WaitSeconds? current;
+
+        public object? Current => current;
+
+        public SkidBody For(CarSkid skidding)
         {
-            var skid = (CarSkid)o;
-            skid.Yaw = v;
-            skid.Speed = 0f;
-        });
-        yield return SkidWait;
+            skid = skidding;
+            otherCar = null;
+            step = 0;
+            current = null;
+            return this;
+        }
 
-        TweenValue(s, -0.5f * s, t * 0.5f, SetYaw);
-        yield return HalfSkidWait;
-
-        TweenValue(-0.5f * s, 0.25f * s, t * 0.25f, SetYaw);
-        yield return QuarterSkidWait;
-
-        TweenValue(0.25f * s, 0f, t * 0.25f, SetYaw);
-        var otherCar = otherCarMovement != null && carMovement == null ? otherCarMovement : null;
-        otherCar?.Transform.TweenScale(0f, t).SetEase(Ease.OutExpo).Recycle();
-        yield return HalfSkidWait;
-
-        ShowSkidMarks(false);
-        if (otherCar != null)
+        public bool MoveNext()
         {
-            GameObject.Destroy(otherCar.GameObject);
+            if (skid == null)
+            {
+                return false;
+            }
+            switch (step++)
+            {
+                case 0:
+                    s = skid.skidAngle;
+                    t = SKID_TIME;
+                    skid.ShowSkidMarks(true);
+                    skid.TweenValue(0f, s, t, SetYawStopped);
+                    current = SkidWait;
+                    return true;
+                case 1:
+                    skid.TweenValue(s, -0.5f * s, t * 0.5f, SetYaw);
+                    current = HalfSkidWait;
+                    return true;
+                case 2:
+                    skid.TweenValue(-0.5f * s, 0.25f * s, t * 0.25f, SetYaw);
+                    current = QuarterSkidWait;
+                    return true;
+                case 3:
+                    skid.TweenValue(0.25f * s, 0f, t * 0.25f, SetYaw);
+                    otherCar = skid.otherCarMovement != null && skid.carMovement == null ? skid.otherCarMovement : null;
+                    otherCar?.Transform.TweenScale(0f, t).SetEase(Ease.OutExpo).Recycle();
+                    current = HalfSkidWait;
+                    return true;
+            }
+            skid.ShowSkidMarks(false);
+            if (otherCar != null)
+            {
+                GameObject.Destroy(otherCar.GameObject);
+            }
+            skid = null;
+            otherCar = null;
+            current = null;
+            idleSkids.Push(this);
+            return false;
+        }
+
+        public void Reset() => step = 0;
+    }
+
+    /// <summary>
+    /// The player's speed after a hit: thrown back, then recovering. At a gate it brakes to a stop
+    /// and the level fails. Written out as a routine body so that one which has run to its end can
+    /// be reused.
+    /// </summary>
+    sealed class PlayerSpeedBody : IEnumerator
+    {
+        CarSkid? skid;
+        bool isGate;
+        float v;
+        int step;
+        WaitSeconds? current;
+
+        public object? Current => current;
+
+        public PlayerSpeedBody For(CarSkid skidding, bool atGate)
+        {
+            skid = skidding;
+            isGate = atGate;
+            step = 0;
+            current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (skid == null)
+            {
+                return false;
+            }
+            current = isGate ? StopAtGate(skid) : ThrowBack(skid);
+            step++;
+            if (current != null)
+            {
+                return true;
+            }
+            skid = null;
+            idleSpeeds.Push(this);
+            return false;
+        }
+
+        public void Reset() => step = 0;
+
+        WaitSeconds? ThrowBack(CarSkid skidding)
+        {
+            switch (step)
+            {
+                case 0:
+                    v = skidding.carMovement != null ? skidding.carMovement.speed : 0f;
+                    if (skidding.stoppedAtGate)
+                    {
+                        return null;
+                    }
+                    skidding.TrackSpeed(skidding.TweenSpeed(-v, SPEED_TIME, Ease.OutExpo).Recycle());
+                    return SpeedWait;
+                case 1:
+                    skidding.RecoverSpeed(v);
+                    return RecoveryWait;
+                default:
+                    return null;
+            }
+        }
+
+        WaitSeconds? StopAtGate(CarSkid skidding)
+        {
+            switch (step)
+            {
+                case 0:
+                    v = skidding.carMovement != null ? skidding.carMovement.speed : 0f;
+                    skidding.stoppedAtGate = true;
+                    skidding.TrackSpeed(skidding.TweenSpeed(-v, SPEED_TIME, Ease.OutExpo).From(0f).Recycle());
+                    return SpeedWait;
+                case 1:
+                    skidding.TrackSpeed(skidding.TweenSpeed(0f, SPEED_TIME / 10f * 2f, Ease.OutQuart).Recycle());
+                    return GateStopWait;
+                default:
+                    if (!GameplayLinks.IsFailed)
+                    {
+                        GameplayLinks.Raise(new Fail(0, true));
+                    }
+                    return null;
+            }
         }
     }
 
-    IEnumerator PlayerSpeed(bool isGate)
+    /// <summary>
+    /// A beaten other car shoots forward and slows back to its speed. Written out as a routine
+    /// body so that one which has run to its end can be reused.
+    /// </summary>
+    sealed class OtherCarSpeedBody : IEnumerator
     {
-        var v = carMovement != null ? carMovement.speed : 0f;
-        var T = SPEED_TIME;
-        if (!isGate && stoppedAtGate)
-        {
-            yield break;
-        }
-        if (!isGate)
-        {
-            TrackSpeed(TweenSpeed(-v, T, Ease.OutExpo).Recycle());
-            yield return SpeedWait;
-            RecoverSpeed(v);
-            yield return RecoveryWait;
-            yield break;
-        }
-        stoppedAtGate = true;
-        TrackSpeed(TweenSpeed(-v, T, Ease.OutExpo).From(0f).Recycle());
-        yield return SpeedWait;
-        TrackSpeed(TweenSpeed(0f, T / 10f * 2f, Ease.OutQuart).Recycle());
-        yield return GateStopWait;
-        if (!GameplayLinks.IsFailed)
-        {
-            GameplayLinks.Raise(new Fail(0, true));
-        }
-    }
+        CarSkid? skid;
+        float v;
+        int step;
+        WaitSeconds? current;
 
-    IEnumerator OtherCarSpeed()
-    {
-        var v = otherCarMovement != null ? otherCarMovement.speed : 0f;
-        var T = SPEED_TIME;
-        TweenSpeed(4f * v, T, Ease.OutExpo).Recycle();
-        yield return OtherCarBoostWait;
-        TweenSpeed(v, 2f * T, Ease.OutQuart).Recycle();
-        yield return RecoveryWait;
+        public object? Current => current;
+
+        public OtherCarSpeedBody For(CarSkid skidding)
+        {
+            skid = skidding;
+            step = 0;
+            current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (skid == null)
+            {
+                return false;
+            }
+            switch (step++)
+            {
+                case 0:
+                    v = skid.otherCarMovement != null ? skid.otherCarMovement.speed : 0f;
+                    skid.TweenSpeed(4f * v, SPEED_TIME, Ease.OutExpo).Recycle();
+                    current = OtherCarBoostWait;
+                    return true;
+                case 1:
+                    skid.TweenSpeed(v, 2f * SPEED_TIME, Ease.OutQuart).Recycle();
+                    current = RecoveryWait;
+                    return true;
+            }
+            skid = null;
+            current = null;
+            idleOtherCarSpeeds.Push(this);
+            return false;
+        }
+
+        public void Reset() => step = 0;
     }
 
     void RecoverSpeed(float v) => TrackSpeed(TweenSpeed(v, 2f * SPEED_TIME, Ease.OutQuart).Recycle());
@@ -201,6 +342,14 @@ public sealed class CarSkid : Component
     }
 
     static void SetYaw(object skid, float value) => ((CarSkid)skid).Yaw = value;
+
+    /// <summary>The first swing holds the car's speed at zero.</summary>
+    static void SetYawStopped(object o, float value)
+    {
+        var skid = (CarSkid)o;
+        skid.Yaw = value;
+        skid.Speed = 0f;
+    }
 
     void TweenValue(float from, float to, float duration, Action<object, float> setter) =>
         Tweens.To(this, static o => ((CarSkid)o).Yaw, setter, to, duration).From(from).SetEase(Ease.InOutSine).Recycle();

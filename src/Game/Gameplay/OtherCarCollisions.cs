@@ -19,7 +19,7 @@ public sealed class OtherCarCollisions : Component
         var other = CarCollisions.TaggedObject(collision);
         if (other.CompareTag(CarCollisions.PEOPLE_TAG))
         {
-            GameObject.Destroy(CarCollisions.PersonObject(other));
+            PeopleMovement.Remove(CarCollisions.PersonObject(other));
             carEvolution?.ChangeLevel(1, 0, false, null);
         }
         else if (other.CompareTag(CarCollisions.OBSTACLE_TAG))

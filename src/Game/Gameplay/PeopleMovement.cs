@@ -19,6 +19,9 @@ public sealed class PeopleMovement : Component
     public int increaseNum = 1;
     public bool isInStation;
 
+    /// <summary>Takes the person back when a car takes it or runs it over; null to destroy it.</summary>
+    public IObjectKeeper? keeper;
+
     /// <summary>Takes every setting and state of <paramref name="original"/>, as a new copy of it has them.</summary>
     public void CopyFrom(PeopleMovement original)
     {
@@ -30,6 +33,20 @@ public sealed class PeopleMovement : Component
         firstPos = original.firstPos;
         increaseNum = original.increaseNum;
         isInStation = original.isInStation;
+    }
+
+    /// <summary>Ends a person a car took or ran over: retired to its keeper, or destroyed.</summary>
+    public static void Remove(GameObject person)
+    {
+        var keeper = person.GetComponent<PeopleMovement>()?.keeper;
+        if (keeper != null)
+        {
+            GameObject.Retire(person, keeper);
+        }
+        else
+        {
+            GameObject.Destroy(person);
+        }
     }
 
     protected override void Start()

@@ -42,7 +42,9 @@ public sealed class AnimatedUiElement : Component
     /// <summary>False keeps the element still when asked to appear or disappear without force.</summary>
     public bool doAppear = true;
 
+    /// <summary>The running animation, recycled once it ends: reached only while its handle is live.</summary>
     Sequence? sequence;
+    TweenHandle sequenceHandle;
     Tween? holdTweener;
     SequenceType currentSequenceType = SequenceType.APPEAR;
 
@@ -65,7 +67,7 @@ public sealed class AnimatedUiElement : Component
     public SequenceType CurrentSequenceType => currentSequenceType;
 
     /// <summary>An appear, disappear, toggle or importance animation is running (it may be paused).</summary>
-    public bool IsAnimating => sequence is { IsActive: true };
+    public bool IsAnimating => sequenceHandle.IsActive;
 
     internal Sequence? RunningSequence => IsAnimating ? sequence : null;
 
@@ -80,13 +82,14 @@ public sealed class AnimatedUiElement : Component
         Transform.LocalScale = new Vector3(0f, 0f, 1f);
         Transform.LocalRotation = Quaternion.Identity;
         var ease = Ui.GetElasticEase();
-        sequence = NewSequence(SequenceType.APPEAR)
+        var appear = NewSequence(SequenceType.APPEAR)
             .Append(Transform.TweenScaleY(1f, APPEAR_DURATION_Y).SetEase(ease))
             .Join(Transform.TweenScaleX(1f, APPEAR_DURATION_X).SetEase(ease));
         if (importance != Importance.NORMAL)
         {
-            sequence.InsertCallback(IMPORTANCE_START, PlayImportanceAnimation);
+            appear.InsertCallback(IMPORTANCE_START, PlayImportanceAnimation);
         }
+        Run(appear);
     }
 
     public void Disappear(bool force = false)
@@ -97,8 +100,8 @@ public sealed class AnimatedUiElement : Component
         }
         StopSequence();
         StopHold();
-        sequence = NewSequence(SequenceType.DISAPPEAR)
-            .Append(Transform.TweenScale(0f, DISAPPEAR_DURATION).SetEase(Ease.InBack));
+        Run(NewSequence(SequenceType.DISAPPEAR)
+            .Append(Transform.TweenScale(0f, DISAPPEAR_DURATION).SetEase(Ease.InBack)));
     }
 
     public void SetInvisible(bool force = false)
@@ -126,13 +129,14 @@ public sealed class AnimatedUiElement : Component
     public void OnToggle()
     {
         StopSequence();
-        sequence = NewSequence(SequenceType.TOGGLE)
+        var toggle = NewSequence(SequenceType.TOGGLE)
             .Append(Transform.TweenScale(TOGGLE_SCALE, TOGGLE_SQUEEZE_DURATION))
             .Append(Transform.TweenScale(1f, TOGGLE_RELEASE_DURATION).SetEase(Ui.GetElasticEase()));
         if (importance != Importance.NORMAL)
         {
-            sequence.OnComplete(PlayImportanceAnimation);
+            toggle.OnComplete(PlayImportanceAnimation);
         }
+        Run(toggle);
     }
 
     public void KillAnimation()
@@ -153,22 +157,22 @@ public sealed class AnimatedUiElement : Component
         switch (importance)
         {
             case Importance.HIGH:
-                sequence = NewSequence(SequenceType.HIGH)
+                Run(NewSequence(SequenceType.HIGH)
                     .AppendInterval(HIGH_WAIT)
                     .Append(Transform.TweenScale(HIGH_SCALE, HIGH_STEP).SetEase(Ease.InOutQuad))
                     .Append(Transform.TweenScale(1f, HIGH_STEP).SetEase(Ease.InOutQuad))
-                    .SetLoops(-1);
+                    .SetLoops(-1));
                 break;
             case Importance.SUPER:
-                sequence = NewSequence(SequenceType.SUPER).AppendInterval(SUPER_WAIT);
+                var wiggle = NewSequence(SequenceType.SUPER).AppendInterval(SUPER_WAIT);
                 foreach (var turn in superTurns)
                 {
-                    sequence.Append(Transform.TweenLocalRotateBy(new Vector3(0f, 0f, turn), SUPER_TURN_DURATION).SetEase(Ease.OutQuad));
+                    wiggle.Append(Transform.TweenLocalRotateBy(new Vector3(0f, 0f, turn), SUPER_TURN_DURATION).SetEase(Ease.OutQuad));
                 }
-                sequence.AppendInterval(SUPER_WAIT);
-                sequence.Insert(SUPER_SCALE_DURATION, Transform.TweenScale(SUPER_SCALE, SUPER_SCALE_DURATION).SetEase(Ease.OutQuad));
-                sequence.Insert(sequence.Duration - SUPER_WAIT, Transform.TweenScale(1f, SUPER_SCALE_DURATION).SetEase(Ease.OutQuad));
-                sequence.SetLoops(-1);
+                wiggle.AppendInterval(SUPER_WAIT);
+                wiggle.Insert(SUPER_SCALE_DURATION, Transform.TweenScale(SUPER_SCALE, SUPER_SCALE_DURATION).SetEase(Ease.OutQuad));
+                wiggle.Insert(wiggle.Duration - SUPER_WAIT, Transform.TweenScale(1f, SUPER_SCALE_DURATION).SetEase(Ease.OutQuad));
+                Run(wiggle.SetLoops(-1));
                 break;
         }
     }
@@ -192,7 +196,7 @@ public sealed class AnimatedUiElement : Component
         {
             if (IsImportanceSequence())
             {
-                sequence!.Restart();
+                RunningSequence!.Restart();
             }
             else
             {
@@ -233,7 +237,7 @@ public sealed class AnimatedUiElement : Component
         }
         if (IsImportanceSequence())
         {
-            sequence!.Pause();
+            RunningSequence!.Pause();
         }
         else
         {
@@ -252,9 +256,16 @@ public sealed class AnimatedUiElement : Component
         return Tweens.Sequence().SetUpdate(true).SetTarget(this);
     }
 
+    /// <summary>Starts the built sequence as the running animation; nobody keeps it past its end.</summary>
+    void Run(Sequence built)
+    {
+        sequence = built;
+        sequenceHandle = built.Recycle();
+    }
+
     void StopSequence()
     {
-        sequence?.Kill();
+        sequenceHandle.Kill();
         sequence = null;
     }
 

@@ -364,6 +364,26 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void ARecycledSequenceComesBackEmptyWithItsTweensAndItsOldHandleGoesInert()
+    {
+        var transform = new GameObject("T").Transform;
+        var first = Tweens.Sequence().Append(transform.TweenScale(2f, STEP)).SetLoops(2).Recycle();
+        Steps(3);
+        Assert.False(first.IsActive);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var next = Tweens.Sequence().Append(transform.TweenScale(4f, 2 * STEP).SetEase(Ease.Linear));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        first.Kill();
+        Steps(1);
+
+        Assert.True(next.IsActive);
+        Assert.Equal(1, next.Loops);
+        Assert.Equal(2 * STEP, next.Duration);
+        Assert.Equal(new Vector3(3f), transform.LocalScale);
+    }
+
+    [Fact]
     public void RecycledTweensMadeOverAndOverAllocateNothing()
     {
         var transform = new GameObject("T").Transform;
@@ -382,5 +402,26 @@ public sealed class TweenTests : IDisposable
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(new Vector3(19f), transform.LocalScale);
+    }
+
+    [Fact]
+    public void RecycledSequencesMadeOverAndOverAllocateNothing()
+    {
+        var transform = new GameObject("T").Transform;
+        for (var i = 0; i < 3; i++)
+        {
+            Tweens.Sequence().Append(transform.TweenScaleY(2f, STEP)).Join(transform.TweenScaleX(2f, STEP)).Recycle();
+            Steps(2);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            Tweens.Sequence().Append(transform.TweenScaleY(i, STEP)).Join(transform.TweenScaleX(i, STEP)).SetUpdate(true).Recycle();
+            Steps(2);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new Vector3(19f, 19f, 1f), transform.LocalScale);
     }
 }

@@ -135,6 +135,33 @@ public sealed class CarEvolutionTests : IDisposable
         Assert.All(SpawnProbe.Spawned, p => Assert.Equal(5f, p.GetComponent<PeopleMovement>()!.XZScale));
     }
 
+    [Fact]
+    public void BodiesTakenByThePlayerComeBackForTheNextRobberyAsNewCopies()
+    {
+        var car = Car(30);
+        var first = GameplayFixture.BuildOtherCar(level.Transform, road, 100f, 4, car.Evolution, THRESHOLDS);
+        var second = GameplayFixture.BuildOtherCar(level.Transform, road, 120f, 3, car.Evolution, THRESHOLDS);
+        first.Evolution.robedPeople = second.Evolution.robedPeople = car.Evolution.robedPeople;
+        game.Step();
+
+        first.Evolution.ChangeLevel(car.Evolution.peopleNum, 0, true, car.Body.Transform);
+        game.Seconds(3f);
+        var sent = SpawnProbe.Spawned.Distinct().ToList();
+        Assert.Equal(4, sent.Count);
+        Assert.All(sent, p => Assert.True(p.GameObject.IsDestroyed));
+        Assert.Equal(34, car.Evolution.peopleNum);
+
+        SpawnProbe.Spawned.Clear();
+        second.Evolution.ChangeLevel(car.Evolution.peopleNum, 0, true, car.Body.Transform);
+        game.Seconds(0.5f);
+
+        Assert.Equal(3, SpawnProbe.Spawned.Count);
+        Assert.All(SpawnProbe.Spawned, p => Assert.Contains(p, sent));
+        Assert.All(SpawnProbe.Spawned, p => Assert.Equal(5f, p.GetComponent<PeopleMovement>()!.XZScale));
+        Assert.All(SpawnProbe.Spawned, p => Assert.Equal(1, p.GetComponent<PeopleMovement>()!.increaseNum));
+        Assert.All(SpawnProbe.Spawned, p => Assert.Same(car.Root.Transform, p.Transform.Parent));
+    }
+
     [Theory]
     [InlineData(3, true)]
     [InlineData(5, false)]
@@ -185,5 +212,21 @@ public sealed class CarEvolutionTests : IDisposable
         Assert.All(targets, t => Assert.False(t.GameObject.IsDestroyed));
         game.Seconds(1f);
         Assert.All(targets, t => Assert.True(t.GameObject.IsDestroyed));
+    }
+
+    [Fact]
+    public void PeopleThrownOutAgainFlyAsNewCopiesDo()
+    {
+        var car = Car(12);
+        game.Step();
+        car.Evolution.MissPeople(5);
+        var first = SpawnProbe.Spawned.ToList();
+        game.Seconds(1.02f);
+        SpawnProbe.Spawned.Clear();
+
+        car.Evolution.MissPeople(5);
+
+        Assert.Equal(first.ToHashSet(), SpawnProbe.Spawned.ToHashSet());
+        Assert.All(SpawnProbe.Spawned, p => Assert.Equal(5f, p.GetComponent<PeopleMovement>()!.XZScale));
     }
 }

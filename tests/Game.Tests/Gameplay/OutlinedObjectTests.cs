@@ -92,6 +92,26 @@ public sealed class OutlinedObjectTests : IDisposable
     }
 
     [Fact]
+    public void ARevivedCopyWakesWithThePassesOfItsEarlierLifeAndMakesNone()
+    {
+        var (template, _) = Outlined(Cube("Cube"));
+        var kept = new KeptCopies("Kept", holder => GameObject.Instantiate(template.GameObject, holder), null, 1);
+        var copy = kept.Take(Vector3.Zero, Quaternion.Identity, null);
+        var outline = copy.GetComponent<OutlinedObject>()!;
+        var (mask, fill) = (outline.MaskMaterial!, outline.FillMaterial!);
+        GameObject.Retire(copy, kept);
+        World.Step(0.02f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = kept.Take(Vector3.Zero, Quaternion.Identity, null);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(copy, again);
+        Assert.Equal([body, mask, fill], again.GetComponentInChildren<MeshRenderer>()!.MaterialList);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void ObjectsSharingAMeshStoreItsSmoothedNormalsOnce()
     {
         var mesh = Cube("Shared");

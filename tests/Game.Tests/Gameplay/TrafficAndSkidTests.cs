@@ -50,6 +50,23 @@ public sealed class TrafficAndSkidTests : IDisposable
     }
 
     [Fact]
+    public void ASkidAfterAnEarlierOneHasRunItsCourseAllocatesNothing()
+    {
+        var car = GameplayFixture.BuildCar(level.Transform, road, THRESHOLDS);
+        game.Step();
+        game.StartCar();
+        car.Skid.SkidEffects(false);
+        game.Seconds(2f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        car.Skid.SkidEffects(false);
+        game.Seconds(2f);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0f, car.Movement.yAngle);
+    }
+
+    [Fact]
     public void ACarStoppedAtAGateStaysStoppedWhenItSkidsAgain()
     {
         var car = GameplayFixture.BuildCar(level.Transform, road, THRESHOLDS);

@@ -41,6 +41,28 @@ public sealed class AnimatedUiElementTests : UiFixture
     }
 
     [Fact]
+    public void AppearingAndDisappearingOverAndOverReusesTheAnimationsAndAllocatesNothing()
+    {
+        var button = AddAnimatedButton(screen.GameObject);
+        button.Appear();
+        button.Disappear();
+        Run(0.2f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5; i++)
+        {
+            button.Appear();
+            Run(0.7f);
+            button.Disappear();
+            Run(0.2f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(Vector3.Zero, button.Transform.LocalScale);
+        Assert.False(button.IsAnimating);
+    }
+
+    [Fact]
     public void AnImportantElementStartsItsPulseAThirdOfASecondIntoItsAppearance()
     {
         var button = AddAnimatedButton(screen.GameObject, Importance.HIGH);

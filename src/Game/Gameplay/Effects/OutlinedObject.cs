@@ -48,6 +48,17 @@ public sealed class OutlinedObject : Component, IUnbatched
     Material? outlineFillMaterial;
     bool needsUpdate;
 
+    /// <summary>
+    /// Whose the two passes are. Being no part of the object tree, the reference is shared by a
+    /// copy, which so knows that the passes it arrives with are the original's.
+    /// </summary>
+    PassesOwner? passesOwner;
+
+    sealed class PassesOwner(OutlinedObject owner)
+    {
+        public readonly OutlinedObject Owner = owner;
+    }
+
     public Mode OutlineMode
     {
         get => outlineMode;
@@ -115,6 +126,21 @@ public sealed class OutlinedObject : Component, IUnbatched
 
     protected override void Awake()
     {
+        PreparePasses();
+        needsUpdate = true;
+    }
+
+    /// <summary>
+    /// Makes the two passes now, unless they are made already: a copy kept for later use then
+    /// wakes without making them, and a revived object wakes again with the passes of its
+    /// earlier life (taken off its renderers as it was disabled).
+    /// </summary>
+    public void PreparePasses()
+    {
+        if (passesOwner?.Owner == this)
+        {
+            return;
+        }
         renderers = GetComponentsInChildren<Renderer>(true);
         // A copy of a live outlined object arrives with the original's passes on its renderers.
         foreach (var renderer in renderers)
@@ -123,8 +149,11 @@ public sealed class OutlinedObject : Component, IUnbatched
         }
         outlineMaskMaterial = CopyOf(MaterialLibrary.OUTLINE_MASK, MASK_INSTANCE_NAME);
         outlineFillMaterial = CopyOf(MaterialLibrary.OUTLINE_FILL, FILL_INSTANCE_NAME);
+        passesOwner = new PassesOwner(this);
+        // The renderers' pass lists grow now, not as the object is first enabled.
+        OnEnable();
+        OnDisable();
         StoreSmoothedNormals();
-        needsUpdate = true;
     }
 
     protected override void OnEnable()
