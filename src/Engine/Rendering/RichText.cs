@@ -23,6 +23,13 @@ public static class RichText
         {
             return;
         }
+        // Without a tag the text is one run in the base style: the common case of a counter
+        // changing every frame parses without allocating.
+        if (!text.Contains('<'))
+        {
+            into.Add(new TextRun(text, baseSize, baseColor, false, false));
+            return;
+        }
         var sizes = new List<float> { baseSize };
         var colors = new List<Color> { baseColor };
         var bold = 0;

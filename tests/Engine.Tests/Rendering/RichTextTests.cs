@@ -22,6 +22,20 @@ public sealed class RichTextTests
     }
 
     [Fact]
+    public void TextWithoutTagsIsOneRunOfItselfAndAllocatesNothing()
+    {
+        var runs = new List<TextRun>();
+        RichText.Parse("12345", 30f, Color.Yellow, runs);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        RichText.Parse("12345", 30f, Color.Yellow, runs);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(new TextRun("12345", 30f, Color.Yellow, false, false), Assert.Single(runs));
+    }
+
+    [Fact]
     public void ColourTagsNestAndMalformedOnesStayText()
     {
         var runs = RichText.Parse("<color=#FF0000>red<color=#00FF0080>green</color>red</color><color=#XYZ>", 10f, Color.White);
