@@ -133,7 +133,10 @@ internal static class ObjectCopier
     }
 }
 
-/// <summary>Copies the fields a component type declares (not the engine's own), with the field list cached per type.</summary>
+/// <summary>
+/// Copies the fields a component type declares (not the engine's own), with the field list cached
+/// per type. A field marked <see cref="NotCopiedAttribute"/> keeps the value the copy was made with.
+/// </summary>
 internal static class ComponentFieldCopier
 {
     sealed record FieldPlan(FieldInfo Field, bool IsPlain);
@@ -160,6 +163,10 @@ internal static class ComponentFieldCopier
         {
             foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
+                if (field.IsDefined(typeof(NotCopiedAttribute), inherit: false))
+                {
+                    continue;
+                }
                 var fieldType = field.FieldType;
                 list.Add(new FieldPlan(field, fieldType.IsValueType || fieldType == typeof(string)));
             }

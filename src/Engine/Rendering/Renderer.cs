@@ -13,6 +13,8 @@ public abstract class Renderer : Component
     static readonly List<Renderer> enabledRenderers = new();
 
     readonly List<Material> materials = new();
+    // A copy of the renderer owns none of these: its first read makes copies of its own.
+    [NotCopied]
     readonly HashSet<Material> ownInstances = new();
     Bounds worldBounds;
     Bounds? boundsSource;

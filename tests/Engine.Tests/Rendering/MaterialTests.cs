@@ -58,4 +58,19 @@ public sealed class MaterialTests : IDisposable
         Assert.Equal(Color.White, shared.Color);
         Assert.Same(shared, second.SharedMaterial);
     }
+
+    [Fact]
+    public void ACopyOfARendererOwnsNoneOfTheOriginalsCopies()
+    {
+        var original = new GameObject("Person").AddComponent<MeshRenderer>();
+        original.SharedMaterial = new Material("Skin");
+        original.Material!.Color = Color.Red;
+
+        var copy = GameObject.Instantiate(original.GameObject).GetComponent<MeshRenderer>()!;
+        copy.Material!.Color = Color.Blue;
+
+        Assert.NotSame(original.Material, copy.Material);
+        Assert.Equal(Color.Red, original.Material.Color);
+        Assert.Equal(Color.Blue, copy.Material.Color);
+    }
 }
