@@ -3,7 +3,8 @@
 # the rounds alternate between them so that a busy machine slows both alike.
 # - headless: a full autoplay of the command line (every common level and the bonus levels the
 #   progression puts between), as the multiple of real time of its simulated seconds;
-# - with --window: the benchmarks' --side-by-side of each build (window, held frame, longest level).
+# - with --window: the benchmarks' --side-by-side of each build (window, held frame, longest level),
+#   one round at a time, alternating too.
 # Usage: bench/compare-builds.sh BEFORE [AFTER=HEAD] [ROUNDS=3] [--window]
 set -euo pipefail
 
@@ -42,9 +43,11 @@ for ((round = 1; round <= rounds; round++)); do
     autoplay after
 done
 if [[ $window == --window ]]; then
-    for name in before after; do
-        echo "== $name: benchmarks --side-by-side $rounds"
-        (cd "$scratch/$name" && xvfb-run -a -s "-screen 0 1280x1024x24" \
-            bench/Benchmarks/bin/Release/net10.0/Benchmarks --side-by-side "$rounds")
+    for ((round = 1; round <= rounds; round++)); do
+        for name in before after; do
+            echo "== $name, round $round: benchmarks --side-by-side 1"
+            (cd "$scratch/$name" && xvfb-run -a -s "-screen 0 1280x1024x24" \
+                bench/Benchmarks/bin/Release/net10.0/Benchmarks --side-by-side 1)
+        done
     done
 fi

@@ -148,8 +148,8 @@ static class SideBySide
     /// Drives into the level as above, then times held frames (minimum of a few batches each): our
     /// whole frame (scene and HUD), our scene alone, and a bare loop making our scene's GPU draws
     /// of that frame as recorded (the same meshes, instanced draws, outline mask and fill passes
-    /// with their stencil and depth states, the same shaders and matrices) without any of our
-    /// bookkeeping. Scene against bare loop is our backend's own overhead.
+    /// with their stencil and depth states, the same shaders and matrices, handed to the driver in
+    /// the same parts) without any of our bookkeeping. Scene against bare loop is our backend's own overhead.
     /// </summary>
     static HeldFrame CompareWithABareLoop(int level)
     {
@@ -203,20 +203,29 @@ static class SideBySide
     sealed class BareLoop : IDisposable
     {
         readonly LitShader lit = new();
-        readonly LitShader instancedLit = new(instanced: true);
+        readonly LitShader instancedLit = new(VertexVariant.Instanced);
+        readonly LitShader uniformScaleLit = new(VertexVariant.InstancedUniformScale);
         readonly OutlineShader outline = new();
-        readonly OutlineShader instancedOutline = new(instanced: true);
+        readonly OutlineShader instancedOutline = new(VertexVariant.Instanced);
+        readonly OutlineShader uniformScaleOutline = new(VertexVariant.InstancedUniformScale);
+        readonly OutlineShader mask = new(mask: true);
+        readonly OutlineShader instancedMask = new(VertexVariant.Instanced, mask: true);
         readonly GlStencil stencil = new();
+        readonly DrawHandOff handOff = new();
         Raylib_cs.Material material = Raylib.LoadMaterialDefault();
         Raylib_cs.Material instancedMaterial = Raylib.LoadMaterialDefault();
+        Raylib_cs.Material uniformScaleMaterial = Raylib.LoadMaterialDefault();
 
         public BareLoop()
         {
             material.Shader = lit.Shader;
             instancedMaterial.Shader = instancedLit.Shader;
+            uniformScaleMaterial.Shader = uniformScaleLit.Shader;
             var light = new Vector3(0.3f, -1f, 0.5f);
-            lit.SetLighting(light, Vector3.One * 0.9f, Vector3.One * 0.35f, Vector3.One * 0.35f, Vector3.One * 0.35f);
-            instancedLit.SetLighting(light, Vector3.One * 0.9f, Vector3.One * 0.35f, Vector3.One * 0.35f, Vector3.One * 0.35f);
+            foreach (var shader in new[] { lit, instancedLit, uniformScaleLit })
+            {
+                shader.SetLighting(light, Vector3.One * 0.9f, Vector3.One * 0.35f, Vector3.One * 0.35f, Vector3.One * 0.35f);
+            }
         }
 
         public void Draw(List<SceneRenderer.RecordedDraw> draws, Raylib_cs.Color background, Matrix4x4 view, Matrix4x4 projection)
@@ -226,7 +235,7 @@ static class SideBySide
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(view);
             Rlgl.SetCullFace(0);
-            foreach (var (mesh, transforms, pass, isOutline) in draws)
+            foreach (var (mesh, transforms, pass, isOutline, uniformScale) in draws)
             {
                 if (!isOutline)
                 {
@@ -235,15 +244,17 @@ static class SideBySide
                     {
                         material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
                         instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+                        uniformScaleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
                     }
                     if (transforms.Length > 1)
                     {
-                        Raylib.DrawMeshInstanced(mesh, instancedMaterial, transforms, transforms.Length);
+                        Raylib.DrawMeshInstanced(mesh, uniformScale ? uniformScaleMaterial : instancedMaterial, transforms, transforms.Length);
                     }
                     else
                     {
                         Raylib.DrawMesh(mesh, material, transforms[0]);
                     }
+                    handOff.Sent(mesh.TriangleCount * transforms.Length);
                     continue;
                 }
                 var depthTest = OutlinePasses.DepthTest(pass);
@@ -261,25 +272,31 @@ static class SideBySide
                 var width = isMask ? 0f : pass.GetFloat("_OutlineWidth");
                 if (transforms.Length > 1)
                 {
-                    instancedOutline.DrawInstanced(mesh, transforms, transforms.Length, outlineColor, width);
+                    (isMask ? instancedMask : uniformScale ? uniformScaleOutline : instancedOutline).DrawInstanced(mesh, transforms, transforms.Length, outlineColor, width);
                 }
                 else
                 {
-                    outline.Draw(mesh, transforms[0], outlineColor, width);
+                    (isMask ? mask : outline).Draw(mesh, transforms[0], outlineColor, width);
                 }
                 Rlgl.SetCullFace(0);
                 stencil.End();
+                handOff.Sent(mesh.TriangleCount * transforms.Length);
             }
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
+            handOff.EndFrame();
         }
 
         public void Dispose()
         {
             lit.Dispose();
             instancedLit.Dispose();
+            uniformScaleLit.Dispose();
             outline.Dispose();
             instancedOutline.Dispose();
+            uniformScaleOutline.Dispose();
+            mask.Dispose();
+            instancedMask.Dispose();
         }
     }
 

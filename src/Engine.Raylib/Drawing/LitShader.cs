@@ -6,7 +6,7 @@ namespace Engine.RaylibBackend.Drawing;
 /// <summary>
 /// The diffuse shader every mesh is drawn with: an ambient term (flat, or sky, equator and ground
 /// blended by the surface's facing) plus one directional light, lit per pixel from the vertex
-/// normals, times the material colour and the vertex colour. The instanced variant reads each
+/// normals, times the material colour and the vertex colour. The instanced variants read each
 /// instance's world matrix from a vertex attribute, for raylib's <c>DrawMeshInstanced</c>.
 /// </summary>
 sealed class LitShader : IDisposable
@@ -29,7 +29,7 @@ sealed class LitShader : IDisposable
         """;
 
     // The instance's world matrix replaces the model matrix; mvp is then view and projection only.
-    const string INSTANCED_VERTEX = """
+    static string InstancedVertex(VertexVariant variant) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -40,7 +40,7 @@ sealed class LitShader : IDisposable
         out vec4 fragColor;
         void main()
         {
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragNormal = normalize({{variant.NormalMatrix()}} * vertexNormal);
             fragColor = vertexColor;
             gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
         }
@@ -74,9 +74,10 @@ sealed class LitShader : IDisposable
     readonly int ambientEquatorLoc;
     readonly int ambientGroundLoc;
 
-    public LitShader(bool instanced = false)
+    public LitShader(VertexVariant variant = VertexVariant.Single)
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? INSTANCED_VERTEX : VERTEX, FRAGMENT);
+        var instanced = variant != VertexVariant.Single;
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex(variant) : VERTEX, FRAGMENT);
         IsValid = Raylib.IsShaderValid(Shader);
         if (!IsValid)
         {

@@ -24,10 +24,16 @@ sealed class OutlinePasses : IDisposable
     static readonly int outlineWidthId = ShaderProperty.ToId("_OutlineWidth");
 
     readonly OutlineShader shader = new();
-    readonly OutlineShader instancedShader = new(instanced: true);
+    readonly OutlineShader instancedShader = new(VertexVariant.Instanced);
+    readonly OutlineShader uniformScaleShader = new(VertexVariant.InstancedUniformScale);
+    readonly OutlineShader maskShader = new(mask: true);
+    readonly OutlineShader instancedMaskShader = new(VertexVariant.Instanced, mask: true);
     readonly GlStencil stencil = new();
     readonly MeshCache meshes = new(forOutlines: true);
     bool marksCleared;
+
+    /// <summary>Whether masks read positions only and uniformly scaled instances skip the inverse normal matrix; on unless a test compares.</summary>
+    public bool LeanShaders { get; set; } = true;
 
     /// <summary>The widest outline among a renderer's passes, 0 when it has none.</summary>
     public static float WidestOutline(IReadOnlyList<Material> passes)
@@ -53,17 +59,19 @@ sealed class OutlinePasses : IDisposable
     /// <summary>
     /// Draws one outline pass of a mesh at the first <paramref name="count"/> world matrices
     /// (raylib's column order), as one instanced draw where it can; unknown outline shaders draw nothing.
+    /// <paramref name="uniformScale"/> says that every one of those matrices scales uniformly.
+    /// Returns the triangles sent to the GPU.
     /// </summary>
-    public void Draw(Material pass, Mesh mesh, Matrix4x4[] transforms, int count)
+    public int Draw(Material pass, Mesh mesh, Matrix4x4[] transforms, int count, bool uniformScale)
     {
         var isMask = pass.ShaderName == MaterialLibrary.OUTLINE_MASK_SHADER;
         if (!shader.IsValid || (!isMask && pass.ShaderName != MaterialLibrary.OUTLINE_FILL_SHADER) || (isMask && !stencil.IsAvailable))
         {
-            return;
+            return 0;
         }
         if (!meshes.TryGet(mesh, out var native))
         {
-            return;
+            return 0;
         }
         var depthTest = DepthTest(pass);
         if (isMask)
@@ -74,21 +82,30 @@ sealed class OutlinePasses : IDisposable
                 marksCleared = true;
             }
             stencil.BeginMarking(depthTest);
-            DrawAll(native, transforms, count, Color.White, 0f);
+            if (LeanShaders && maskShader.IsValid && instancedMaskShader.IsValid)
+            {
+                DrawAll(maskShader, instancedMaskShader, native, transforms, count, Color.White, 0f);
+            }
+            else
+            {
+                DrawAll(shader, instancedShader, native, transforms, count, Color.White, 0f);
+            }
             stencil.End();
-            return;
+            return native.TriangleCount * count;
         }
         if (stencil.IsAvailable)
         {
             stencil.BeginOutsideMarks(depthTest);
         }
         Rlgl.SetCullFace(CULL_FRONT_OF_OBJECT);
-        DrawAll(native, transforms, count, pass.GetColor(outlineColorId), pass.GetFloat(outlineWidthId));
+        var instanced = LeanShaders && uniformScale && uniformScaleShader.IsValid ? uniformScaleShader : instancedShader;
+        DrawAll(shader, instanced, native, transforms, count, pass.GetColor(outlineColorId), pass.GetFloat(outlineWidthId));
         Rlgl.SetCullFace(CULL_BACK_OF_OBJECT);
         if (stencil.IsAvailable)
         {
             stencil.End();
         }
+        return native.TriangleCount * count;
     }
 
     /// <summary>Clears the frame to the colour, the marks with it where there is a stencil buffer.</summary>
@@ -118,21 +135,24 @@ sealed class OutlinePasses : IDisposable
         meshes.Dispose();
         shader.Dispose();
         instancedShader.Dispose();
+        uniformScaleShader.Dispose();
+        maskShader.Dispose();
+        instancedMaskShader.Dispose();
     }
 
     internal static DepthCompare DepthTest(Material pass) =>
         pass.Floats.TryGetValue(Material.ZTestId, out var zTest) ? (DepthCompare)(int)zTest : DepthCompare.LessEqual;
 
-    void DrawAll(RlMesh native, Matrix4x4[] transforms, int count, Color color, float width)
+    static void DrawAll(OutlineShader single, OutlineShader instanced, RlMesh native, Matrix4x4[] transforms, int count, Color color, float width)
     {
-        if (count > 1 && instancedShader.IsValid)
+        if (count > 1 && instanced.IsValid)
         {
-            instancedShader.DrawInstanced(native, transforms, count, color, width);
+            instanced.DrawInstanced(native, transforms, count, color, width);
             return;
         }
         for (var i = 0; i < count; i++)
         {
-            shader.Draw(native, transforms[i], color, width);
+            single.Draw(native, transforms[i], color, width);
         }
     }
 }

@@ -8,7 +8,7 @@ namespace Engine.RaylibBackend.Drawing;
 /// <summary>
 /// Draws a mesh pushed out along its (outline) normals in one flat colour. The push grows with
 /// the distance from the camera, so a width keeps about the same size on screen: a width of 1
-/// is a thousandth of the depth, near a pixel on a phone-sized view. The instanced variant reads
+/// is a thousandth of the depth, near a pixel on a phone-sized view. The instanced variants read
 /// each instance's world matrix from a vertex attribute, for raylib's <c>DrawMeshInstanced</c>.
 /// </summary>
 sealed class OutlineShader : IDisposable
@@ -37,7 +37,7 @@ sealed class OutlineShader : IDisposable
         }
         """;
 
-    const string INSTANCED_VERTEX = """
+    static string InstancedVertex(VertexVariant variant) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -48,12 +48,38 @@ sealed class OutlineShader : IDisposable
         void main()
         {
             vec4 viewPosition = matView * (instanceTransform * vec4(vertexPosition, 1.0));
-            vec3 viewNormal = mat3(matView) * (transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            vec3 viewNormal = mat3(matView) * ({{variant.NormalMatrix()}} * vertexNormal);
             if (dot(viewNormal, viewNormal) > 0.0)
             {
                 viewPosition.xyz += normalize(viewNormal) * abs(viewPosition.z) * outlinePush;
             }
             gl_Position = matProjection * viewPosition;
+        }
+        """;
+
+    // The mask is drawn unpushed and sees no colour: its vertices need their positions only,
+    // placed by the same products as above so that its pixels are the unpushed mesh's.
+    const string MASK_VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        void main()
+        {
+            gl_Position = matProjection * (matView * (matModel * vec4(vertexPosition, 1.0)));
+        }
+        """;
+
+    const string INSTANCED_MASK_VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        void main()
+        {
+            gl_Position = matProjection * (matView * (instanceTransform * vec4(vertexPosition, 1.0)));
         }
         """;
 
@@ -71,17 +97,21 @@ sealed class OutlineShader : IDisposable
     readonly int pushLoc;
     RlMaterial material;
 
-    public OutlineShader(bool instanced = false)
+    /// <summary>A fill shader, or with <paramref name="mask"/> a shader that only places the unpushed mesh (for the stencil mask).</summary>
+    public OutlineShader(VertexVariant variant = VertexVariant.Single, bool mask = false)
     {
-        shader = Raylib.LoadShaderFromMemory(instanced ? INSTANCED_VERTEX : VERTEX, FRAGMENT);
+        var instanced = variant != VertexVariant.Single;
+        var vertex = mask ? (instanced ? INSTANCED_MASK_VERTEX : MASK_VERTEX) : instanced ? InstancedVertex(variant) : VERTEX;
+        shader = Raylib.LoadShaderFromMemory(vertex, FRAGMENT);
         IsValid = Raylib.IsShaderValid(shader);
         if (!IsValid)
         {
-            Log.Warning(instanced ? "The instanced outline shader did not compile; repeated outlines are drawn one by one."
+            Log.Warning(mask ? "The outline mask shader did not compile; masks are drawn with the outline shader."
+                : instanced ? "The instanced outline shader did not compile; repeated outlines are drawn one by one."
                 : "The outline shader did not compile; outlines are not drawn.");
             return;
         }
-        pushLoc = Raylib.GetShaderLocation(shader, "outlinePush");
+        pushLoc = mask ? -1 : Raylib.GetShaderLocation(shader, "outlinePush");
         unsafe
         {
             // Instanced, raylib feeds the instances' matrices to the attribute at the model matrix's slot.
@@ -90,7 +120,7 @@ sealed class OutlineShader : IDisposable
                 : Raylib.GetShaderLocation(shader, "matModel");
             shader.Locs[(int)ShaderLocationIndex.MatrixView] = Raylib.GetShaderLocation(shader, "matView");
             shader.Locs[(int)ShaderLocationIndex.MatrixProjection] = Raylib.GetShaderLocation(shader, "matProjection");
-            shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = instanced ? -1 : Raylib.GetShaderLocation(shader, "matNormal");
+            shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = instanced || mask ? -1 : Raylib.GetShaderLocation(shader, "matNormal");
         }
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
@@ -114,7 +144,10 @@ sealed class OutlineShader : IDisposable
 
     void Prepare(Color color, float width)
     {
-        Raylib.SetShaderValue(shader, pushLoc, width * WIDTH_PER_DEPTH, ShaderUniformDataType.Float);
+        if (pushLoc >= 0)
+        {
+            Raylib.SetShaderValue(shader, pushLoc, width * WIDTH_PER_DEPTH, ShaderUniformDataType.Float);
+        }
         unsafe
         {
             material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(color);

@@ -11,7 +11,8 @@ namespace Engine.RaylibBackend.Drawing;
 /// see-through ones back to front (outline passes among them, see <see cref="OutlinePasses"/>),
 /// then lines, particles and 3D text as camera-facing quads. Passes of one mesh with the same
 /// settings drawn by several renderers (people and cars of one model, their outline passes) go to
-/// the GPU as one instanced draw (see <see cref="InstanceGroups"/>).
+/// the GPU as one instanced draw (see <see cref="InstanceGroups"/>). The draws are handed to the
+/// driver in parts as they are made (see <see cref="DrawHandOff"/>).
 ///
 /// The camera's matrices already map the engine's left-handed world to OpenGL clip space
 /// (x right, y up, depth −1..1), so the world goes to the GPU unchanged. Triangles that are
@@ -24,11 +25,13 @@ sealed class SceneRenderer : IDisposable
     const int CULL_BACK_FACES = 1;
 
     readonly LitShader shader = new();
-    readonly LitShader instancedShader = new(instanced: true);
+    readonly LitShader instancedShader = new(VertexVariant.Instanced);
+    readonly LitShader uniformScaleShader = new(VertexVariant.InstancedUniformScale);
     readonly InstanceGroups groups = new();
     readonly Matrix4x4[] single = new Matrix4x4[1];
     readonly MeshCache meshes = new();
     readonly OutlinePasses outlines = new();
+    readonly DrawHandOff handOff = new();
     readonly WorldQuads quads;
     readonly List<MeshDraw> opaque = new();
     readonly List<MeshDraw> transparent = new();
@@ -36,12 +39,16 @@ sealed class SceneRenderer : IDisposable
     readonly List<ParticleSystem> particleSystems = new();
     RlMaterial material;
     RlMaterial instancedMaterial;
+    RlMaterial uniformScaleMaterial;
 
     /// <summary>One pass of a renderer; <see cref="Group"/> is its instance group, or <see cref="InstanceGroups.NONE"/>.</summary>
     readonly record struct MeshDraw(Renderer Renderer, Mesh Mesh, Material Material, float Distance, int Group);
 
-    /// <summary>One GPU draw of the last frame as it was made, for a benchmark's bare loop: world matrices in raylib's column order.</summary>
-    internal readonly record struct RecordedDraw(RlMesh Mesh, Matrix4x4[] Transforms, Material Pass, bool Outline);
+    /// <summary>
+    /// One GPU draw of the last frame as it was made, for a benchmark's bare loop: world matrices in
+    /// raylib's column order; <see cref="UniformScale"/> when drawn with <see cref="VertexVariant.InstancedUniformScale"/>.
+    /// </summary>
+    internal readonly record struct RecordedDraw(RlMesh Mesh, Matrix4x4[] Transforms, Material Pass, bool Outline, bool UniformScale);
 
     // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
     static readonly Comparison<MeshDraw> byQueue = CompareByQueue;
@@ -52,6 +59,23 @@ sealed class SceneRenderer : IDisposable
 
     /// <summary>Whether passes of one mesh with the same settings are drawn as one instanced draw; on unless a test or benchmark compares.</summary>
     public bool DrawInstanced { get; set; } = true;
+
+    /// <summary>
+    /// Whether instance groups that all scale uniformly turn their normals without an inverse, and
+    /// outline masks read positions only (see <see cref="VertexVariant"/>); on unless a test compares.
+    /// </summary>
+    public bool LeanShaders
+    {
+        get => outlines.LeanShaders;
+        set => outlines.LeanShaders = value;
+    }
+
+    /// <summary>Whether the frame's draws are handed to the driver in parts as they are made (see <see cref="DrawHandOff"/>); on unless a test or benchmark compares.</summary>
+    public bool HandOffInParts
+    {
+        get => handOff.Enabled;
+        set => handOff.Enabled = value;
+    }
 
     /// <summary>When set, the draws of the next frames are added to it.</summary>
     internal List<RecordedDraw>? Recording { get; set; }
@@ -68,6 +92,11 @@ sealed class SceneRenderer : IDisposable
         if (instancedShader.IsValid)
         {
             instancedMaterial.Shader = instancedShader.Shader;
+        }
+        uniformScaleMaterial = Raylib.LoadMaterialDefault();
+        if (uniformScaleShader.IsValid)
+        {
+            uniformScaleMaterial.Shader = uniformScaleShader.Shader;
         }
     }
 
@@ -118,6 +147,7 @@ sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         meshes.EndFrame();
         outlines.EndFrame();
+        handOff.EndFrame();
     }
 
     public void Dispose()
@@ -126,6 +156,7 @@ sealed class SceneRenderer : IDisposable
         outlines.Dispose();
         shader.Dispose();
         instancedShader.Dispose();
+        uniformScaleShader.Dispose();
     }
 
     void Collect(Camera camera, Vector3 cameraPosition)
@@ -253,6 +284,7 @@ sealed class SceneRenderer : IDisposable
         var ground = trilight ? ToVector(RenderSettings.AmbientGroundColor) * intensity : sky;
         shader.SetLighting(direction, color, sky, equator, ground);
         instancedShader.SetLighting(direction, color, sky, equator, ground);
+        uniformScaleShader.SetLighting(direction, color, sky, equator, ground);
     }
 
     /// <summary>Draws a pass, or its whole instance group the first time one of the group comes; the rest of the group draws nothing.</summary>
@@ -260,6 +292,7 @@ sealed class SceneRenderer : IDisposable
     {
         var transforms = single;
         var count = 1;
+        var uniformScale = false;
         if (draw.Group == InstanceGroups.NONE)
         {
             single[0] = Matrix4x4.Transpose(draw.Renderer.LocalToWorldMatrix);
@@ -274,13 +307,14 @@ sealed class SceneRenderer : IDisposable
             group.Drawn = true;
             transforms = group.Transforms;
             count = group.Count;
+            uniformScale = group.UniformScale;
         }
         if (OutlinePasses.IsOutlinePass(draw.Material))
         {
-            outlines.Draw(draw.Material, draw.Mesh, transforms, count);
+            handOff.Sent(outlines.Draw(draw.Material, draw.Mesh, transforms, count, uniformScale));
             if (Recording != null && outlines.TryGetMesh(draw.Mesh, out var outlineMesh))
             {
-                Recording.Add(new RecordedDraw(outlineMesh, transforms[..count], draw.Material, Outline: true));
+                Recording.Add(new RecordedDraw(outlineMesh, transforms[..count], draw.Material, Outline: true, uniformScale && LeanShaders));
             }
             return;
         }
@@ -296,11 +330,12 @@ sealed class SceneRenderer : IDisposable
         var color = RaylibColors.From(draw.Material.Color);
         if (count > 1 && instancedShader.IsValid)
         {
+            ref var instanced = ref uniformScale && LeanShaders && uniformScaleShader.IsValid ? ref uniformScaleMaterial : ref instancedMaterial;
             unsafe
             {
-                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+                instanced.Maps[(int)MaterialMapIndex.Albedo].Color = color;
             }
-            Raylib.DrawMeshInstanced(native, instancedMaterial, transforms, count);
+            Raylib.DrawMeshInstanced(native, instanced, transforms, count);
         }
         else
         {
@@ -317,7 +352,8 @@ sealed class SceneRenderer : IDisposable
         {
             Rlgl.EnableDepthTest();
         }
-        Recording?.Add(new RecordedDraw(native, transforms[..count], draw.Material, Outline: false));
+        handOff.Sent(native.TriangleCount * count);
+        Recording?.Add(new RecordedDraw(native, transforms[..count], draw.Material, Outline: false, uniformScale && LeanShaders));
     }
 
     static int CompareByQueue(MeshDraw a, MeshDraw b)

@@ -12,8 +12,10 @@ namespace Game.Tests.Scenarios;
 /// <summary>
 /// The busiest level drawn in the window at the same frames of the same drive, once built with
 /// its static geometry merged and once without, once with repeated meshes drawn instanced and
-/// once one by one, and once with the labels' outline rings kept in textures and once drawn copy
-/// by copy: the two pictures match pixel for pixel within a small tolerance (a merged
+/// once one by one, once with the labels' outline rings kept in textures and once drawn copy
+/// by copy, and once with the lean vertex shaders (normals of uniformly scaled instances without
+/// an inverse, outline masks from positions only) and once without, and once with the draws
+/// handed to the driver in parts and once all at the swap: the two pictures match pixel for pixel within a small tolerance (a merged
 /// vertex is placed on the CPU, an unmerged one on the GPU, so an edge may land a sample apart).
 /// </summary>
 public sealed class StaticBatchingWindowTests : IDisposable
@@ -45,6 +47,14 @@ public sealed class StaticBatchingWindowTests : IDisposable
     public void The_busiest_level_looks_the_same_with_label_rings_kept_in_textures() =>
         AssertSameLook(() => Drive(batched: true, keptRings: false), () => Drive(batched: true));
 
+    [WindowFact]
+    public void The_busiest_level_looks_the_same_with_lean_vertex_shaders() =>
+        AssertSameLook(() => Drive(batched: true, lean: false), () => Drive(batched: true));
+
+    [WindowFact]
+    public void The_busiest_level_looks_the_same_with_its_draws_handed_on_in_parts() =>
+        AssertSameLook(() => Drive(batched: true, inParts: false), () => Drive(batched: true));
+
     static void AssertSameLook(Func<Color[][]> before, Func<Color[][]> after)
     {
         using (RaylibLog.OnlyErrors())
@@ -69,7 +79,7 @@ public sealed class StaticBatchingWindowTests : IDisposable
     }
 
     /// <summary>Boots the game at the level, lets the driver play on the headless clock and draws and keeps the captured frames.</summary>
-    static Color[][] Drive(bool batched, bool instanced = true, bool keptRings = true)
+    static Color[][] Drive(bool batched, bool instanced = true, bool keptRings = true, bool lean = true, bool inParts = true)
     {
         LevelLibrary.BatchStaticGeometry = batched;
         using var host = new HeadlessHost(FRAME_TIME);
@@ -86,6 +96,8 @@ public sealed class StaticBatchingWindowTests : IDisposable
         var captures = new Color[capturedFrames.Length][];
         using var renderer = new FrameRenderer();
         renderer.Scene.DrawInstanced = instanced;
+        renderer.Scene.LeanShaders = lean;
+        renderer.Scene.HandOffInParts = inParts;
         renderer.Canvas.KeepRings = keptRings;
         for (var i = 0; i < capturedFrames.Length; i++)
         {
