@@ -512,7 +512,12 @@ public static class World
             var component = list[read];
             if (component.IsEnabledState)
             {
-                list[write++] = component;
+                // Nearly every frame nothing left: the list is not written over itself.
+                if (write != read)
+                {
+                    list[write] = component;
+                }
+                write++;
             }
             else
             {

@@ -16,6 +16,9 @@ internal static class ShapeContacts
     const float EPSILON = 1e-6f;
     const int BOX_CAPSULE_ITERATIONS = 4;
 
+    /// <summary>How deep inside a box a point must lie to count as clearly inside: a hundred times the rounding of a coordinate a thousand units out.</summary>
+    const float DEEP_INSIDE = 0.01f;
+
     public static bool Test(in WorldShape a, in WorldShape b, out Contact contact)
     {
         if (a.Kind == ShapeKind.Box)
@@ -37,7 +40,26 @@ internal static class ShapeContacts
     /// out where they touch (a trigger only needs to know that they do).
     /// </summary>
     public static bool Overlaps(in WorldShape a, in WorldShape b) =>
-        a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box ? BoxBox(a, b, false, out _) : Test(a, b, out _);
+        a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box
+            ? ClearlyOverlap(a, b) || BoxBox(a, b, false, out _)
+            : Test(a, b, out _);
+
+    /// <summary>
+    /// Whether a point of one box lies deep inside the other. Then the boxes overlap by at least
+    /// <see cref="DEEP_INSIDE"/> along every axis, far more than rounding can take away, and the
+    /// separating axes would find no gap: this settles nearly every overlap of a trigger lying on the
+    /// road at the cost of two clamps, where the full test takes fifteen axes.
+    /// </summary>
+    static bool ClearlyOverlap(in WorldShape a, in WorldShape b) =>
+        DeepInside(a, b.ClampToBox(a.Center)) || DeepInside(b, a.ClampToBox(b.Center));
+
+    static bool DeepInside(in WorldShape box, Vector3 point)
+    {
+        var d = point - box.Center;
+        return Math.Abs(Vector3.Dot(d, box.AxisX)) < box.HalfExtents.X - DEEP_INSIDE
+            && Math.Abs(Vector3.Dot(d, box.AxisY)) < box.HalfExtents.Y - DEEP_INSIDE
+            && Math.Abs(Vector3.Dot(d, box.AxisZ)) < box.HalfExtents.Z - DEEP_INSIDE;
+    }
 
     /// <summary>Two spheres; also the core of every round shape, reduced to its nearest sphere.</summary>
     static bool Spheres(Vector3 ca, float ra, Vector3 cb, float rb, out Contact contact)

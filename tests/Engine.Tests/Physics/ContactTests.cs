@@ -347,6 +347,27 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(touches, ShapeContacts.Overlaps(b, a));
     }
 
+    [Theory]
+    [InlineData(0f, 0.05f, true)] // a trigger lying on a road slab, its bottom sunk into it
+    [InlineData(0f, 0.015f, true)] // sunk only just past the depth that settles it early
+    [InlineData(0f, 0.005f, true)] // sunk less: the full test decides
+    [InlineData(0f, -0.01f, false)] // hovering over the slab
+    [InlineData(4.4f, 0.05f, true)] // reaching just over the slab's far edge
+    [InlineData(4.7f, 0.05f, false)]
+    [InlineData(0f, 1.5f, true)] // the whole slab's thickness inside a tall trigger
+    public void ABoxSunkIntoAnotherFarOutOverlapsAsTheContactTestSays(float across, float sunk, bool touches)
+    {
+        var origin = new Vector3(700f, 0f, -900f);
+        var slab = WorldShape.Box(origin, Quaternion.CreateFromYawPitchRoll(0.4f, 0f, 0f), new Vector3(3f, 0.1f, 6f));
+        var turned = Quaternion.CreateFromYawPitchRoll(0.4f + 0.3f, 0f, 0.01f);
+        var halfHeight = sunk > 1f ? 2f : 0.3f;
+        var trigger = WorldShape.Box(origin + Vector3.Transform(new Vector3(across, 0.1f + halfHeight - sunk, 0f), Quaternion.CreateFromYawPitchRoll(0.4f, 0f, 0f)), turned, new Vector3(1f, halfHeight, 2f));
+
+        Assert.Equal(touches, ShapeContacts.Test(slab, trigger, out _));
+        Assert.Equal(touches, ShapeContacts.Overlaps(slab, trigger));
+        Assert.Equal(touches, ShapeContacts.Overlaps(trigger, slab));
+    }
+
     [Fact]
     public void TheBoxTestGivesThePlainSeparatingAxisAnswerBitForBit()
     {

@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace CrowdCruiser.Gameplay.AutoPilot;
 
 /// <summary>The player's car as the planner sees it, in road coordinates.</summary>
@@ -37,6 +39,9 @@ public struct CarState
 public sealed class LanePlanner
 {
     public const int CANDIDATES = 41;
+
+    /// <summary>Candidates scored side by side, one to a vector lane.</summary>
+    const int BATCH = 8;
 
     /// <summary>How long a plan may hold its line before it slides (seconds): to stay clear of a gate beside the car until it has passed.</summary>
     static readonly float[] DELAYS = [0f, 0.15f, 0.3f, 0.5f, 0.8f];
@@ -115,20 +120,38 @@ public sealed class LanePlanner
         var bestDelay = 0f;
         // Holding the line only helps to get past something in the way.
         var delays = HasHazard() ? DELAYS.Length : 1;
+        Span<float> candidates = stackalloc float[BATCH];
+        Span<float> steers = stackalloc float[BATCH];
+        Span<float> keeps = stackalloc float[BATCH];
+        Span<float> toWin = stackalloc float[BATCH];
+        Span<float> scores = stackalloc float[BATCH];
         for (var d = 0; d < delays; d++)
         {
             PlanTravel(car, DELAYS[d]);
-            for (var i = 0; i < CANDIDATES; i++)
+            for (var first = 0; first < CANDIDATES; first += BATCH)
             {
-                var candidate = car.minOffset + (car.maxOffset - car.minOffset) * i / (CANDIDATES - 1);
-                var steer = STEER_COST * MathF.Abs(candidate - car.offset);
-                var keep = MathF.Abs(candidate - lastTarget) < 0.35f ? KEEP_BONUS : 0f;
-                var score = Score(car, candidate, bestScore + steer - keep) - steer + keep;
-                if (score > bestScore)
+                // Lanes past the last candidate repeat it, so they never keep a batch from being cut. Each
+                // lane must beat the best score before its batch, a lower bar than scoring one by one sets,
+                // so nothing is cut that one by one would keep, and the first best candidate still wins.
+                var count = Math.Min(BATCH, CANDIDATES - first);
+                for (var lane = 0; lane < BATCH; lane++)
                 {
-                    bestScore = score;
-                    best = candidate;
-                    bestDelay = DELAYS[d];
+                    var i = first + Math.Min(lane, count - 1);
+                    candidates[lane] = car.minOffset + (car.maxOffset - car.minOffset) * i / (CANDIDATES - 1);
+                    steers[lane] = STEER_COST * MathF.Abs(candidates[lane] - car.offset);
+                    keeps[lane] = MathF.Abs(candidates[lane] - lastTarget) < 0.35f ? KEEP_BONUS : 0f;
+                    toWin[lane] = bestScore + steers[lane] - keeps[lane];
+                }
+                Score(car, Vector256.Create<float>(candidates), Vector256.Create<float>(toWin)).CopyTo(scores);
+                for (var lane = 0; lane < count; lane++)
+                {
+                    var score = scores[lane] - steers[lane] + keeps[lane];
+                    if (score > bestScore)
+                    {
+                        bestScore = score;
+                        best = candidates[lane];
+                        bestDelay = DELAYS[d];
+                    }
                 }
             }
         }
@@ -198,61 +221,64 @@ public sealed class LanePlanner
     public static float Lookahead(in CarState car) => MathF.Max(MIN_LOOKAHEAD, car.speed * LOOKAHEAD_SECONDS);
 
     /// <summary>
-    /// The score of sliding towards <paramref name="candidate"/> under the plan whose travel
-    /// <see cref="PlanTravel"/> set, then holding it; negative infinity as soon as it can no longer
-    /// reach <paramref name="toWin"/> (with a margin well beyond rounding, so no plan that could win is cut).
+    /// The scores of sliding towards each of <see cref="BATCH"/> candidates under the plan whose travel
+    /// <see cref="PlanTravel"/> set, then holding it, one candidate per lane, each lane summed in the
+    /// order a single candidate's would be; negative infinity in every lane as soon as none can reach
+    /// its <paramref name="toWin"/> any more (with a margin well beyond rounding, so no plan that could win is cut).
     /// </summary>
-    float Score(in CarState car, float candidate, float toWin)
+    Vector256<float> Score(in CarState car, Vector256<float> candidates, Vector256<float> toWin)
     {
-        var people = car.people;
-        var score = 0f;
-        var change = candidate - car.offset;
-        var margin = encounterCount > 0 ? 0.01f * (1f + MathF.Abs(toWin) + encounters[0].GainsAhead) : 0f;
+        var offset = Vector256.Create(car.offset);
+        var change = candidates - offset;
+        var people = Vector256.Create(car.people);
+        var lowest = Vector256.Create(car.lowestPeople);
+        var score = Vector256<float>.Zero;
+        var margin = encounterCount > 0 ? Vector256.Create(0.01f) * (Vector256<float>.One + Vector256.Abs(toWin) + Vector256.Create(encounters[0].GainsAhead)) : Vector256<float>.Zero;
         for (var i = 0; i < encounterCount; i++)
         {
             ref readonly var encounter = ref encounters[i];
-            if (score + encounter.GainsAhead + margin + 0.01f * MathF.Abs(score) < toWin)
+            var bound = score + Vector256.Create(encounter.GainsAhead) + margin + Vector256.Create(0.01f) * Vector256.Abs(score);
+            if (Vector256.LessThanAll(bound, toWin))
             {
-                return float.NegativeInfinity;
+                return Vector256.Create(float.NegativeInfinity);
             }
-            var a = car.offset + Math.Clamp(change, -encounter.TravelToStart, encounter.TravelToStart);
-            var b = car.offset + Math.Clamp(change, -encounter.TravelToEnd, encounter.TravelToEnd);
-            var miss = Miss(encounter.Lateral, MathF.Min(a, b), MathF.Max(a, b));
+            var toStart = Vector256.Create(encounter.TravelToStart);
+            var toEnd = Vector256.Create(encounter.TravelToEnd);
+            var a = offset + Vector256.Min(Vector256.Max(change, -toStart), toStart);
+            var b = offset + Vector256.Min(Vector256.Max(change, -toEnd), toEnd);
+            var miss = Miss(Vector256.Create(encounter.Lateral), Vector256.Min(a, b), Vector256.Max(a, b));
+            var touching = Vector256.Create(encounter.Touching);
             var weight = encounter.Weight;
             switch (encounter.Kind)
             {
                 case SightingKind.Person:
                 case SightingKind.BusStop:
-                    if (miss < encounter.Touching)
-                    {
-                        score += weight * encounter.People;
-                        people += encounter.People;
-                    }
+                    Take(ref score, ref people, Vector256.LessThan(miss, touching), weight, encounter.People);
                     break;
                 case SightingKind.Obstacle:
-                    score -= weight * Hit(car, encounter.Touching, miss, ref people);
+                    score -= Vector256.Create(weight) * Hit(encounter.Touching, miss, lowest, ref people, Vector256<int>.AllBitsSet);
                     break;
                 case SightingKind.Gate:
-                    score -= weight * GATE_COST * Closeness(miss, encounter.Touching);
+                    score -= Vector256.Create(weight * GATE_COST) * Closeness(miss, encounter.Touching);
                     break;
                 case SightingKind.OtherCar:
-                    var theirs = encounter.People;
-                    if (people > theirs)
-                    {
-                        if (miss < encounter.Touching)
-                        {
-                            score += weight * theirs;
-                            people += theirs;
-                        }
-                    }
-                    else if (people < theirs)
-                    {
-                        score -= weight * Hit(car, encounter.Touching, miss, ref people);
-                    }
+                    var theirs = Vector256.Create(encounter.People);
+                    var stronger = Vector256.GreaterThan(people, theirs);
+                    var weaker = Vector256.LessThan(people, theirs);
+                    var cost = Hit(encounter.Touching, miss, lowest, ref people, weaker);
+                    Take(ref score, ref people, stronger.AsSingle() & Vector256.LessThan(miss, touching), weight, encounter.People);
+                    score = Vector256.ConditionalSelect(weaker.AsSingle(), score - Vector256.Create(weight) * cost, score);
                     break;
             }
         }
         return score;
+    }
+
+    /// <summary>The lanes in <paramref name="met"/> earn the weighted people and take them on board.</summary>
+    static void Take(ref Vector256<float> score, ref Vector256<int> people, Vector256<float> met, float weight, int gained)
+    {
+        score = Vector256.ConditionalSelect(met, score + Vector256.Create(weight * gained), score);
+        people = Vector256.ConditionalSelect(met.AsInt32(), people + Vector256.Create(gained), people);
     }
 
     bool HasHazard()
@@ -267,16 +293,17 @@ public sealed class LanePlanner
         return false;
     }
 
-    /// <summary>What a hit costs (the people taken and the skid), scaled by how close the plan passes; a likely hit takes the people.</summary>
-    static float Hit(in CarState car, float touching, float miss, ref int people)
+    /// <summary>
+    /// What a hit costs (the people taken and the skid), scaled by how close the plan passes; a likely
+    /// hit takes the people, in the lanes of <paramref name="hitting"/> only.
+    /// </summary>
+    static Vector256<float> Hit(float touching, Vector256<float> miss, Vector256<int> lowest, ref Vector256<int> people, Vector256<int> hitting)
     {
         var closeness = Closeness(miss, touching);
-        var lost = Math.Min(CarCollisions.PEOPLE_LOST_ON_HIT, Math.Max(0, people - car.lowestPeople));
-        if (closeness >= 0.5f)
-        {
-            people -= lost;
-        }
-        return closeness * (lost + SKID_COST);
+        var lost = Vector256.Min(Vector256.Create(CarCollisions.PEOPLE_LOST_ON_HIT), Vector256.Max(Vector256<int>.Zero, people - lowest));
+        var likely = Vector256.GreaterThanOrEqual(closeness, Vector256.Create(0.5f)).AsInt32() & hitting;
+        people = Vector256.ConditionalSelect(likely, people - lost, people);
+        return closeness * (Vector256.ConvertToSingle(lost) + Vector256.Create(SKID_COST));
     }
 
     /// <summary>
@@ -319,12 +346,18 @@ public sealed class LanePlanner
     static float Travel(in CarState car, float delay, float time) => car.lateralSpeed * MathF.Max(0f, time - delay);
 
     /// <summary>How far a point lies outside the interval [low, high].</summary>
-    static float Miss(float point, float low, float high) =>
-        point < low ? low - point : point > high ? point - high : 0f;
+    static Vector256<float> Miss(Vector256<float> point, Vector256<float> low, Vector256<float> high) =>
+        Vector256.ConditionalSelect(Vector256.LessThan(point, low), low - point,
+            Vector256.ConditionalSelect(Vector256.GreaterThan(point, high), point - high, Vector256<float>.Zero));
 
     /// <summary>1 when touching, fading to 0 over the margin beyond.</summary>
-    static float Closeness(float miss, float touching) =>
-        miss < touching ? 1f : miss < touching + HAZARD_MARGIN ? 1f - (miss - touching) / HAZARD_MARGIN : 0f;
+    static Vector256<float> Closeness(Vector256<float> miss, float touching)
+    {
+        var near = Vector256.Create(touching);
+        var fading = Vector256<float>.One - (miss - near) / Vector256.Create(HAZARD_MARGIN);
+        return Vector256.ConditionalSelect(Vector256.LessThan(miss, near), Vector256<float>.One,
+            Vector256.ConditionalSelect(Vector256.LessThan(miss, Vector256.Create(touching + HAZARD_MARGIN)), fading, Vector256<float>.Zero));
+    }
 
     static float? FirstGate(in CarState car, IReadOnlyList<Sighting> sightings)
     {

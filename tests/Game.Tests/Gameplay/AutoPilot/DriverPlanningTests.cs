@@ -78,6 +78,123 @@ public sealed class DriverPlanningTests : IDisposable
         Assert.Equal(-3f, new LanePlanner().Choose(Car(), sightings, crash: true));
     }
 
+    [Fact]
+    public void ItChoosesWhatScoringEveryCandidateInFullChooses()
+    {
+        var random = new Random(11);
+        float Next(float low, float high) => low + (float)random.NextDouble() * (high - low);
+        SightingKind[] kinds = [SightingKind.Person, SightingKind.Obstacle, SightingKind.Gate, SightingKind.OtherCar];
+        for (var scene = 0; scene < 300; scene++)
+        {
+            var sightings = new List<Sighting>();
+            var along = 95f;
+            for (var i = random.Next(1, 24); i > 0; i--)
+            {
+                along += Next(0f, 4f);
+                var thing = Thing(kinds[random.Next(kinds.Length)], along, Next(-5f, 5f), Next(0.3f, 2.5f), Next(0.3f, 2f));
+                if (thing.kind == SightingKind.OtherCar)
+                {
+                    thing.car = new GameObject("Other").AddComponent<CarEvolution>();
+                    thing.car.peopleNum = random.Next(0, 40);
+                    thing.alongSpeed = Next(0f, 8f);
+                    thing.lateralSpeed = Next(-1f, 1f);
+                }
+                sightings.Add(thing);
+            }
+            var car = Car(Next(-5f, 5f), random.Next(0, 40));
+            car.lowestPeople = random.Next(0, 5);
+            var planner = new LanePlanner();
+            var lastTarget = 0f;
+            for (var choice = 0; choice < 3; choice++)
+            {
+                var (target, delay) = ChooseInFull(car, sightings, lastTarget);
+                planner.Choose(car, sightings, crash: false);
+                Assert.Equal(target, planner.PlannedTarget);
+                Assert.Equal(delay, planner.PlannedDelay);
+                lastTarget = target;
+                car.along += 1.5f;
+            }
+        }
+    }
+
+    /// <summary>The choice made the plain way: every candidate of every delay scored to its end, the first best kept.</summary>
+    static (float Target, float Delay) ChooseInFull(CarState car, List<Sighting> sightings, float lastTarget)
+    {
+        float[] delays = [0f, 0.15f, 0.3f, 0.5f, 0.8f];
+        var lookahead = LanePlanner.Lookahead(car);
+        var met = new List<(Sighting Thing, float Start, float End)>();
+        foreach (var thing in sightings)
+        {
+            var gap = thing.along - car.along;
+            var reach = car.halfLength + thing.halfLength + LanePlanner.ALONG_MARGIN;
+            var closing = car.speed - thing.alongSpeed;
+            if (gap + reach < 0f && closing >= 0f)
+            {
+                continue;
+            }
+            if (MathF.Abs(gap) <= reach)
+            {
+                met.Add((thing, 0f, closing > 0.1f ? (gap + reach) / closing : 1f));
+            }
+            else if (closing > 0.1f && (gap - reach) / closing * car.speed <= lookahead)
+            {
+                met.Add((thing, (gap - reach) / closing, (gap + reach) / closing));
+            }
+        }
+        var hazards = met.Exists(m => m.Thing.kind is SightingKind.Gate or SightingKind.Obstacle or SightingKind.OtherCar);
+        var (best, bestDelay, bestScore) = (car.offset, 0f, float.NegativeInfinity);
+        foreach (var delay in hazards ? delays : delays[..1])
+        {
+            for (var i = 0; i < LanePlanner.CANDIDATES; i++)
+            {
+                var candidate = car.minOffset + (car.maxOffset - car.minOffset) * i / (LanePlanner.CANDIDATES - 1);
+                var steer = LanePlanner.STEER_COST * MathF.Abs(candidate - car.offset);
+                var keep = MathF.Abs(candidate - lastTarget) < 0.35f ? LanePlanner.KEEP_BONUS : 0f;
+                var score = ScoreInFull(car, met, lookahead, candidate, delay) - steer + keep;
+                if (score > bestScore)
+                {
+                    (best, bestDelay, bestScore) = (candidate, delay, score);
+                }
+            }
+        }
+        return (best, bestDelay);
+    }
+
+    static float ScoreInFull(CarState car, List<(Sighting Thing, float Start, float End)> met, float lookahead, float candidate, float delay)
+    {
+        var people = car.people;
+        var score = 0f;
+        foreach (var (thing, start, end) in met)
+        {
+            var a = LanePlanner.PlannedOffset(car, candidate, delay, start);
+            var b = LanePlanner.PlannedOffset(car, candidate, delay, end);
+            var lateral = thing.lateral + thing.lateralSpeed * (start + end) * 0.5f;
+            var miss = lateral < MathF.Min(a, b) ? MathF.Min(a, b) - lateral : lateral > MathF.Max(a, b) ? lateral - MathF.Max(a, b) : 0f;
+            var weight = 1f - LanePlanner.DISTANCE_FADE * MathF.Min(1f, start * car.speed / lookahead);
+            var touching = (thing.kind == SightingKind.Person ? car.reachHalfWidth : car.halfWidth) + thing.halfWidth;
+            var closeness = miss < touching ? 1f : miss < touching + LanePlanner.HAZARD_MARGIN ? 1f - (miss - touching) / LanePlanner.HAZARD_MARGIN : 0f;
+            var theirs = thing.kind == SightingKind.Person ? 1 : thing.car?.peopleNum ?? 0;
+            var hits = thing.kind == SightingKind.Obstacle || (thing.kind == SightingKind.OtherCar && people < theirs);
+            var takes = thing.kind == SightingKind.Person || (thing.kind == SightingKind.OtherCar && people > theirs);
+            if (thing.kind == SightingKind.Gate)
+            {
+                score -= weight * LanePlanner.GATE_COST * closeness;
+            }
+            else if (hits)
+            {
+                var lost = Math.Min(CarCollisions.PEOPLE_LOST_ON_HIT, Math.Max(0, people - car.lowestPeople));
+                people -= closeness >= 0.5f ? lost : 0;
+                score -= weight * (closeness * (lost + LanePlanner.SKID_COST));
+            }
+            else if (takes && miss < touching)
+            {
+                score += weight * theirs;
+                people += theirs;
+            }
+        }
+        return score;
+    }
+
     [Theory]
     // Gain 2 at 50 steps a second: one pixel is worth 2 units; a 3-unit change needs 1.5 pixels.
     [InlineData(2f, 0f, 100f, 100f, 3f, 10f, 101.5f)]
