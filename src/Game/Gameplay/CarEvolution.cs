@@ -55,8 +55,8 @@ public sealed class CarEvolution : Component
     const int IDLE_BODIES = 16;
 
     /// <summary>
-    /// Label texts up to this number are made when the first car of their kind starts, not while
-    /// counts change in play: the busiest level's player gathers over 1200 people.
+    /// Label texts up to this number are made and parsed when the first car of their kind starts,
+    /// not while counts change in play: the busiest level's player gathers over 1200 people.
     /// </summary>
     public const int PREPARED_LABELS = 2000;
 
@@ -223,7 +223,7 @@ public sealed class CarEvolution : Component
         }
         for (var number = 0; number <= PREPARED_LABELS; number++)
         {
-            Label(format, number);
+            RichText.Prepare(Label(format, number));
         }
     }
 
