@@ -15,6 +15,16 @@ public readonly record struct TextRun(string Text, float Size, Color Color, bool
 /// </summary>
 public static class RichText
 {
+    /// <summary>How many distinct run texts are kept to be shared by later parses.</summary>
+    public const int SHARED_RUN_TEXTS = 4096;
+
+    // Parsing runs on the main thread only; its working lists are kept between parses.
+    static readonly List<float> sizes = new();
+    static readonly List<Color> colors = new();
+    static readonly List<TextRun> prepared = new();
+    static readonly HashSet<string> runTexts = new(StringComparer.Ordinal);
+    static char[] runChars = new char[64];
+
     /// <summary>Parses <paramref name="text"/> into <paramref name="into"/> (cleared first); runs of one style are merged.</summary>
     public static void Parse(string? text, float baseSize, Color baseColor, List<TextRun> into)
     {
@@ -30,11 +40,13 @@ public static class RichText
             into.Add(new TextRun(text, baseSize, baseColor, false, false));
             return;
         }
-        var sizes = new List<float> { baseSize };
-        var colors = new List<Color> { baseColor };
+        sizes.Clear();
+        sizes.Add(baseSize);
+        colors.Clear();
+        colors.Add(baseColor);
         var bold = 0;
         var italic = 0;
-        var pending = new StringBuilder();
+        var pending = new PendingRun();
         var index = 0;
         while (index < text.Length)
         {
@@ -42,23 +54,23 @@ public static class RichText
             if (c == '<')
             {
                 var close = text.IndexOf('>', index + 1);
-                if (close > index)
+                if (close > index && TryApplyTag(text.AsSpan(index + 1, close - index - 1), baseSize, sizes, colors, ref bold, ref italic))
                 {
-                    var tag = text.AsSpan(index + 1, close - index - 1);
-                    var style = (Size: sizes[^1], Color: colors[^1], Bold: bold > 0, Italic: italic > 0);
-                    if (TryApplyTag(tag, baseSize, sizes, colors, ref bold, ref italic))
-                    {
-                        Flush(pending, style.Size, style.Color, style.Bold, style.Italic, into);
-                        index = close + 1;
-                        continue;
-                    }
+                    index = close + 1;
+                    continue;
                 }
             }
-            pending.Append(c);
+            pending.Append(c, new RunStyle(sizes[^1], colors[^1], bold > 0, italic > 0), into);
             index++;
         }
-        Flush(pending, sizes[^1], colors[^1], bold > 0, italic > 0, into);
+        pending.Flush(into);
     }
+
+    /// <summary>
+    /// Parses the text once ahead, so that parsing it again later (when a drawn text changes to
+    /// it) allocates nothing, while fewer than <see cref="SHARED_RUN_TEXTS"/> run texts are shared.
+    /// </summary>
+    public static void Prepare(string text) => Parse(text, 1f, Color.White, prepared);
 
     /// <summary>The runs of the text as a new list.</summary>
     public static List<TextRun> Parse(string? text, float baseSize, Color baseColor)
@@ -187,23 +199,52 @@ public static class RichText
         return color != default;
     }
 
-    static void Flush(StringBuilder pending, float size, Color color, bool bold, bool italic, List<TextRun> into)
+    readonly record struct RunStyle(float Size, Color Color, bool Bold, bool Italic);
+
+    /// <summary>The characters of the run being read, in one style; a run ends where the style changes.</summary>
+    struct PendingRun
     {
-        if (pending.Length == 0)
+        int length;
+        RunStyle style;
+
+        public void Append(char c, RunStyle at, List<TextRun> into)
         {
-            return;
-        }
-        var text = pending.ToString();
-        pending.Clear();
-        if (into.Count > 0)
-        {
-            var last = into[^1];
-            if (last.Size == size && last.Color == color && last.Bold == bold && last.Italic == italic)
+            if (length > 0 && at != style)
             {
-                into[^1] = last with { Text = last.Text + text };
+                Flush(into);
+            }
+            style = at;
+            if (length == runChars.Length)
+            {
+                Array.Resize(ref runChars, length * 2);
+            }
+            runChars[length++] = c;
+        }
+
+        public void Flush(List<TextRun> into)
+        {
+            if (length == 0)
+            {
                 return;
             }
+            into.Add(new TextRun(SharedText(runChars.AsSpan(0, length)), style.Size, style.Color, style.Bold, style.Italic));
+            length = 0;
         }
-        into.Add(new TextRun(text, size, color, bold, italic));
+    }
+
+    /// <summary>A run's text, the same string as an earlier run that read alike (up to the limit of shared texts).</summary>
+    static string SharedText(ReadOnlySpan<char> chars)
+    {
+        var lookup = runTexts.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(chars, out var shared))
+        {
+            return shared;
+        }
+        var text = chars.ToString();
+        if (runTexts.Count < SHARED_RUN_TEXTS)
+        {
+            runTexts.Add(text);
+        }
+        return text;
     }
 }

@@ -11,9 +11,24 @@ internal static class TweenEngine
     public const int DEFAULT_TWEEN_CAPACITY = 200;
     public const int DEFAULT_SEQUENCE_CAPACITY = 50;
 
+    /// <summary>Idle tweens made for each value type when the first tween of that type is made.</summary>
+    public const int TWEENS_MADE_AHEAD = 64;
+
     static readonly List<Tween> running = new(DEFAULT_TWEEN_CAPACITY + DEFAULT_SEQUENCE_CAPACITY);
+    static readonly List<Action> poolTopUps = new();
 
     internal static List<Tween> Running => running;
+
+    internal static void AddPoolTopUp(Action topUp) => poolTopUps.Add(topUp);
+
+    /// <summary>Fills every tween pool back to the tweens made ahead.</summary>
+    internal static void TopUpPools()
+    {
+        foreach (var topUp in poolTopUps)
+        {
+            topUp();
+        }
+    }
 
     public static void Reset()
     {

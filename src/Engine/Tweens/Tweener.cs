@@ -14,9 +14,10 @@ public class Tweener<T> : Tween where T : struct
 
     /// <summary>
     /// Recycled tweens of exactly this type, ready to be reused; sized ahead so that returning
-    /// one does not grow it the first time as many are idle.
+    /// one does not grow it the first time as many are idle, and filled ahead so that the first
+    /// burst of tweens in play (a skid, a crowd taken at once) makes none.
     /// </summary>
-    static readonly Stack<Tweener<T>> pool = new(TweenEngine.DEFAULT_TWEEN_CAPACITY);
+    static readonly Stack<Tweener<T>> pool = MadeAhead();
 
     Func<T>? getter;
     Action<T>? setter;
@@ -44,6 +45,28 @@ public class Tweener<T> : Tween where T : struct
         targetSetter = setter;
         this.endValue = endValue;
         this.duration = MathF.Max(0f, duration);
+    }
+
+    Tweener()
+        : base(Tweens.DefaultEase)
+    {
+    }
+
+    static Stack<Tweener<T>> MadeAhead()
+    {
+        var idle = new Stack<Tweener<T>>(TweenEngine.DEFAULT_TWEEN_CAPACITY);
+        TopUp(idle);
+        TweenEngine.AddPoolTopUp(static () => TopUp(pool));
+        return idle;
+    }
+
+    /// <summary>Makes idle tweens until the pool holds those made ahead (tweens never recycled take theirs for good).</summary>
+    static void TopUp(Stack<Tweener<T>> idle)
+    {
+        while (idle.Count < TweenEngine.TWEENS_MADE_AHEAD)
+        {
+            idle.Push(new Tweener<T>());
+        }
     }
 
     /// <summary>A tween through a getter and setter, reused from the pool when one is there.</summary>

@@ -82,6 +82,12 @@ public static class Tweens
     /// <summary>An empty sequence, playing; fill it before the next tween update.</summary>
     public static Sequence Sequence() => Register(Engine.Sequence.Create());
 
+    /// <summary>
+    /// Makes idle tweens again, up to those made ahead for each value type in use: called where a
+    /// level starts, so that the level's bursts of tweens make none.
+    /// </summary>
+    public static void MakeAhead() => TweenEngine.TopUpPools();
+
     /// <summary>Kills the tweens of the target (completing them first when asked); returns how many.</summary>
     public static int Kill(object target, bool complete = false) => ForTarget(target, complete ? Operation.KillCompleting : Operation.Kill);
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using CrowdCruiser.Util;
 using Engine;
 
 namespace CrowdCruiser.Gameplay;
@@ -46,17 +47,17 @@ public sealed class CarEvolution : Component
 
     /// <summary>
     /// Pulse, calling-in, robbery and evolution bodies that have run to their end, reused by any
-    /// car; each stack sized ahead, so that the first body to finish does not make its array.
+    /// car; each stack is filled ahead, so that play neither makes bodies nor grows the stack.
     /// </summary>
-    static readonly Stack<PulseBody> idlePulses = new(IDLE_BODIES);
-    static readonly Stack<StackBody> idleStacks = new(IDLE_BODIES);
-    static readonly Stack<RobBody> idleRobberies = new(IDLE_BODIES);
-    static readonly Stack<ModelChangeBody> idleModelChanges = new(IDLE_BODIES);
+    static readonly Stack<PulseBody> idlePulses = IdleBodies.Made<PulseBody>(IDLE_BODIES);
+    static readonly Stack<StackBody> idleStacks = IdleBodies.Made<StackBody>(IDLE_BODIES);
+    static readonly Stack<RobBody> idleRobberies = IdleBodies.Made<RobBody>(IDLE_BODIES);
+    static readonly Stack<ModelChangeBody> idleModelChanges = IdleBodies.Made<ModelChangeBody>(IDLE_BODIES);
     const int IDLE_BODIES = 16;
 
     /// <summary>
-    /// Label texts up to this number are made when the first car of their kind starts, not while
-    /// counts change in play: the busiest level's player gathers over 1200 people.
+    /// Label texts up to this number are made and parsed when the first car of their kind starts,
+    /// not while counts change in play: the busiest level's player gathers over 1200 people.
     /// </summary>
     public const int PREPARED_LABELS = 2000;
 
@@ -223,7 +224,7 @@ public sealed class CarEvolution : Component
         }
         for (var number = 0; number <= PREPARED_LABELS; number++)
         {
-            Label(format, number);
+            RichText.Prepare(Label(format, number));
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using CrowdCruiser.Events.Progression;
+using CrowdCruiser.Util;
 using Engine;
 
 namespace CrowdCruiser.Gameplay;
@@ -24,10 +25,10 @@ public sealed class CarSkid : Component
     static readonly WaitSeconds GateStopWait = new(SPEED_TIME / 10f * 2f);
     static readonly WaitSeconds OtherCarBoostWait = new(1.5f * SPEED_TIME);
 
-    /// <summary>Skid and speed bodies that have run to their end, reused by any car; sized ahead like the car's own.</summary>
-    static readonly Stack<SkidBody> idleSkids = new(IDLE_BODIES);
-    static readonly Stack<PlayerSpeedBody> idleSpeeds = new(IDLE_BODIES);
-    static readonly Stack<OtherCarSpeedBody> idleOtherCarSpeeds = new(IDLE_BODIES);
+    /// <summary>Skid and speed bodies that have run to their end, reused by any car; filled ahead like the car's own.</summary>
+    static readonly Stack<SkidBody> idleSkids = IdleBodies.Made<SkidBody>(IDLE_BODIES);
+    static readonly Stack<PlayerSpeedBody> idleSpeeds = IdleBodies.Made<PlayerSpeedBody>(IDLE_BODIES);
+    static readonly Stack<OtherCarSpeedBody> idleOtherCarSpeeds = IdleBodies.Made<OtherCarSpeedBody>(IDLE_BODIES);
     const int IDLE_BODIES = 16;
 
     public GameObject[] skidMarks = [];

@@ -70,6 +70,7 @@ public sealed class LevelGenerator : Component
         }
         var level = GameObject.Instantiate(template, SPAWN_POSITION, Quaternion.Identity);
         GameplayLinks.Level = level;
+        Tweens.MakeAhead();
         foreach (var evolution in level.GetComponentsInChildren<CarEvolution>(true))
         {
             evolution.WakeModels();

@@ -36,6 +36,21 @@ public sealed class RichTextTests
     }
 
     [Fact]
+    public void PreparedTaggedTextParsesWithoutAllocating()
+    {
+        var runs = new List<TextRun>();
+        RichText.Parse("<size=20>730<size=10> Level", 30f, Color.White, runs);
+        RichText.Prepare("<size=20>731<size=10> Level");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        RichText.Parse("<size=20>731<size=10> Level", 30f, Color.Yellow, runs);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal([new TextRun("731", 20f, Color.Yellow, false, false), new TextRun(" Level", 10f, Color.Yellow, false, false)], runs);
+    }
+
+    [Fact]
     public void ColourTagsNestAndMalformedOnesStayText()
     {
         var runs = RichText.Parse("<color=#FF0000>red<color=#00FF0080>green</color>red</color><color=#XYZ>", 10f, Color.White);

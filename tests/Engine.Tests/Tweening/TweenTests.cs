@@ -316,6 +316,22 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void TweensMadeAheadServeABurstWithoutAllocating()
+    {
+        var transforms = Enumerable.Range(0, TweenEngine.TWEENS_MADE_AHEAD).Select(i => new GameObject("T" + i).Transform).ToArray();
+        Tweens.MakeAhead();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var transform in transforms)
+        {
+            transform.TweenScale(2f, 0.5f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Steps(6);
+        Assert.All(transforms, t => Assert.Equal(new Vector3(2f), t.LocalScale));
+    }
+
+    [Fact]
     public void ARecycledTweenComesBackAsAFreshOneAndItsOldHandleGoesInert()
     {
         var transform = new GameObject("T").Transform;

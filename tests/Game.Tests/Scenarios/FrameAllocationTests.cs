@@ -24,8 +24,9 @@ public sealed class FrameAllocationTests : IDisposable
     /// Past the start's effects the car drives on, the progress bar fills and the HUD runs: with
     /// nothing met, with people taken (each a pulse and points), with people taken while the
     /// car grows into its next model, while a word of praise pops out again, with the people a
-    /// hit threw out flying off and going out of play, their flight targets after them, and
-    /// with a beaten car's bodies flying off to the player one after another.
+    /// hit threw out flying off and going out of play, their flight targets after them, with a
+    /// beaten car's bodies flying off to the player one after another, and while a level's first
+    /// tweens and routine bodies are taken from those made ahead.
     /// </summary>
     [Theory]
     [InlineData(1, 31, 50)]
@@ -33,6 +34,8 @@ public sealed class FrameAllocationTests : IDisposable
     [InlineData(1, 177, 26)]
     [InlineData(1, 204, 42)]
     [InlineData(19, 2552, 130)]
+    [InlineData(19, 614, 230)]
+    [InlineData(20, 1502, 8)]
     [InlineData(20, 1247, 26)]
     public void DrivingFramesAllocateNothing(int level, int framesIn, int frames)
     {

@@ -358,6 +358,8 @@ public sealed class LevelBuilder
                 rigidbody.Mass = 0.08f;
                 AddDebrisTrigger(piece, 0f);
                 piece.SetActive(false);
+                // The piece's timer waits from the build on, so that the break adds no component.
+                piece.AddComponent<DestroyTimer>().Enabled = false;
                 pieces[i] = piece;
             }
             obstacle.AddComponent<ObstacleCollisions>().Brokens = pieces;

@@ -1,0 +1,16 @@
+namespace CrowdCruiser.Util;
+
+/// <summary>Stacks of reusable routine bodies, filled when first used so that play does not make them one by one.</summary>
+public static class IdleBodies
+{
+    /// <summary>A stack holding <paramref name="count"/> new bodies, with room for as many again before it grows.</summary>
+    public static Stack<T> Made<T>(int count) where T : new()
+    {
+        var stack = new Stack<T>(2 * count);
+        for (var i = 0; i < count; i++)
+        {
+            stack.Push(new T());
+        }
+        return stack;
+    }
+}
