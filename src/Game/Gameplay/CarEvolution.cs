@@ -55,6 +55,15 @@ public sealed class CarEvolution : Component
     static readonly Stack<ModelChangeBody> idleModelChanges = IdleBodies.Made<ModelChangeBody>(IDLE_BODIES);
     const int IDLE_BODIES = 16;
 
+    /// <summary>Refills the idle bodies that earlier levels took and never gave back (a level loads).</summary>
+    public static void MakeBodiesAhead()
+    {
+        IdleBodies.TopUp(idlePulses, IDLE_BODIES);
+        IdleBodies.TopUp(idleStacks, IDLE_BODIES);
+        IdleBodies.TopUp(idleRobberies, IDLE_BODIES);
+        IdleBodies.TopUp(idleModelChanges, IDLE_BODIES);
+    }
+
     /// <summary>
     /// Label texts up to this number are made and parsed when the first car of their kind starts,
     /// not while counts change in play: the busiest level's player gathers over 1200 people.

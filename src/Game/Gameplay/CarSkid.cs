@@ -31,6 +31,14 @@ public sealed class CarSkid : Component
     static readonly Stack<OtherCarSpeedBody> idleOtherCarSpeeds = IdleBodies.Made<OtherCarSpeedBody>(IDLE_BODIES);
     const int IDLE_BODIES = 16;
 
+    /// <summary>Refills the idle bodies that earlier levels took and never gave back (a level loads).</summary>
+    public static void MakeBodiesAhead()
+    {
+        IdleBodies.TopUp(idleSkids, IDLE_BODIES);
+        IdleBodies.TopUp(idleSpeeds, IDLE_BODIES);
+        IdleBodies.TopUp(idleOtherCarSpeeds, IDLE_BODIES);
+    }
+
     public GameObject[] skidMarks = [];
     public float skidAngle = 50f;
     public CarMovement? carMovement;

@@ -71,6 +71,8 @@ public sealed class LevelGenerator : Component
         var level = GameObject.Instantiate(template, SPAWN_POSITION, Quaternion.Identity);
         GameplayLinks.Level = level;
         Tweens.MakeAhead();
+        CarEvolution.MakeBodiesAhead();
+        CarSkid.MakeBodiesAhead();
         foreach (var evolution in level.GetComponentsInChildren<CarEvolution>(true))
         {
             evolution.WakeModels();

@@ -1,6 +1,6 @@
 namespace CrowdCruiser.Util;
 
-/// <summary>Stacks of reusable routine bodies, filled when first used so that play does not make them one by one.</summary>
+/// <summary>Stacks of reusable routine bodies, filled when first used and again as each level loads, so that play does not make them one by one.</summary>
 public static class IdleBodies
 {
     /// <summary>A stack holding <paramref name="count"/> new bodies, with room for as many again before it grows.</summary>
@@ -12,5 +12,17 @@ public static class IdleBodies
             stack.Push(new T());
         }
         return stack;
+    }
+
+    /// <summary>
+    /// Makes new bodies until the stack holds <paramref name="count"/> again: a body whose routine was
+    /// dropped before its end (its level was left while it ran) never comes back to its stack.
+    /// </summary>
+    public static void TopUp<T>(Stack<T> stack, int count) where T : new()
+    {
+        while (stack.Count < count)
+        {
+            stack.Push(new T());
+        }
     }
 }
