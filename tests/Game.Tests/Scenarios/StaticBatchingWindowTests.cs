@@ -16,9 +16,9 @@ namespace Game.Tests.Scenarios;
 /// by copy, and once with the lean vertex shaders (normals of uniformly scaled instances without
 /// an inverse, outline masks from positions only) and once without, once with the draws handed
 /// to the driver in parts and once all at the swap, and once with outlined objects marking the
-/// stencil as they are drawn and once with their masks drawn apart: the two pictures match pixel
-/// for pixel within a small tolerance (a merged vertex is placed on the CPU, an unmerged one on
-/// the GPU, so an edge may land a sample apart).
+/// stencil as they are drawn and once with their masks drawn apart, one by one: the two pictures
+/// match pixel for pixel within a small tolerance (a merged vertex is placed on the CPU, an
+/// unmerged one on the GPU, so an edge may land a sample apart).
 /// </summary>
 public sealed class StaticBatchingWindowTests : IDisposable
 {
@@ -59,7 +59,7 @@ public sealed class StaticBatchingWindowTests : IDisposable
 
     [WindowFact]
     public void The_busiest_level_looks_the_same_with_outlined_objects_marking_the_stencil_as_drawn() =>
-        AssertSameLook(() => Drive(batched: true, marking: false), () => Drive(batched: true));
+        AssertSameLook(() => Drive(batched: true, instanced: false, marking: false), () => Drive(batched: true));
 
     static void AssertSameLook(Func<Color[][]> before, Func<Color[][]> after)
     {
