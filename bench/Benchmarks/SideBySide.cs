@@ -147,9 +147,10 @@ static class SideBySide
     /// <summary>
     /// Drives into the level as above, then times held frames (minimum of a few batches each): our
     /// whole frame (scene and HUD), our scene alone, and a bare loop making our scene's GPU draws
-    /// of that frame as recorded (the same meshes, instanced draws, outline mask and fill passes
-    /// with their stencil and depth states, the same shaders and matrices, handed to the driver in
-    /// the same parts) without any of our bookkeeping. Scene against bare loop is our backend's own overhead.
+    /// of that frame as recorded (the same meshes, instanced draws, objects marking the stencil as
+    /// they are drawn, outline mask and fill passes with their stencil and depth states, the same
+    /// shaders and matrices, handed to the driver in the same parts) without any of our
+    /// bookkeeping. Scene against bare loop is our backend's own overhead.
     /// </summary>
     static HeldFrame CompareWithABareLoop(int level)
     {
@@ -235,10 +236,14 @@ static class SideBySide
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(view);
             Rlgl.SetCullFace(0);
-            foreach (var (mesh, transforms, pass, isOutline, uniformScale) in draws)
+            foreach (var (mesh, transforms, pass, isOutline, uniformScale, marks) in draws)
             {
                 if (!isOutline)
                 {
+                    if (marks)
+                    {
+                        stencil.BeginMarkingAsDrawn();
+                    }
                     var color = RaylibColors.From(pass.Color);
                     unsafe
                     {
@@ -253,6 +258,10 @@ static class SideBySide
                     else
                     {
                         Raylib.DrawMesh(mesh, material, transforms[0]);
+                    }
+                    if (marks)
+                    {
+                        stencil.End();
                     }
                     handOff.Sent(mesh.TriangleCount * transforms.Length);
                     continue;

@@ -115,6 +115,18 @@ sealed unsafe class GlStencil
         depthFunc(ToGl(depthTest));
     }
 
+    /// <summary>
+    /// Until <see cref="End"/>: what is drawn marks its pixels, whether it passes the depth test or
+    /// not, as a mask with the depth test Always would; colour and depth are drawn as set.
+    /// </summary>
+    public void BeginMarkingAsDrawn()
+    {
+        enable(GL_STENCIL_TEST);
+        stencilMask(0xFF);
+        stencilFunc(GL_ALWAYS, MARK, 0xFF);
+        stencilOp(GL_KEEP, GL_REPLACE, GL_REPLACE);
+    }
+
     /// <summary>Until <see cref="End"/>: draws only on pixels not marked, with the given depth test.</summary>
     public void BeginOutsideMarks(DepthCompare depthTest)
     {

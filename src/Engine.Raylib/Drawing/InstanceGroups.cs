@@ -4,11 +4,11 @@ namespace Engine.RaylibBackend.Drawing;
 
 /// <summary>
 /// A frame's draws that can go to the GPU together: the same mesh drawn with the same pass
-/// settings (shader, colour, depth test, outline colour and width) by several renderers, such as
-/// the people of one model. Each group keeps its members' world matrices in raylib's column order;
-/// the group is drawn once, where its first member comes in the draw order. A group whose members
-/// all scale uniformly may be drawn with the cheaper normals of
-/// <see cref="VertexVariant.InstancedUniformScale"/>. Room for a level's
+/// settings (shader, colour, depth test, outline colour and width, whether it marks the stencil
+/// for an outline) by several renderers, such as the people of one model. Each group keeps its
+/// members' world matrices in raylib's column order; the group is drawn once, where its first
+/// member comes in the draw order. A group whose members all scale uniformly may be drawn with
+/// the cheaper normals of <see cref="VertexVariant.InstancedUniformScale"/>. Room for a level's
 /// crowd is made up front, so that nothing is allocated while people come into view.
 /// </summary>
 sealed class InstanceGroups
@@ -22,7 +22,7 @@ sealed class InstanceGroups
     // scale still count as uniform: a normal then turns less than a hundredth of a degree off.
     const float UNIFORM_SCALE_TOLERANCE = 1e-4f;
 
-    public readonly record struct Key(Mesh Mesh, string Shader, Color Color, float DepthTest, Color OutlineColor, float OutlineWidth);
+    public readonly record struct Key(Mesh Mesh, string Shader, Color Color, float DepthTest, Color OutlineColor, float OutlineWidth, bool Marks = false);
 
     public sealed class Group
     {

@@ -11,6 +11,9 @@ namespace Engine.RaylibBackend.Drawing;
 /// "_OutlineWidth", in "_OutlineColor", with its own "_ZTest", only outside the marked pixels:
 /// a ring around the object, over or behind the rest of the scene as the depth tests say.
 /// Without a stencil buffer the fill is drawn as an inverted hull behind the object instead.
+/// A mask that marks the whole object need not be drawn at all: the object's own draw can
+/// mark the same pixels as it goes (see <see cref="ObjectMarksItself"/>), which saves setting its
+/// triangles up a second time.
 /// </summary>
 sealed class OutlinePasses : IDisposable
 {
@@ -52,6 +55,45 @@ sealed class OutlinePasses : IDisposable
     /// <summary>Whether the pass belongs to an outline (drawn here, never as a plain mesh).</summary>
     public static bool IsOutlinePass(Material pass) => pass.ShaderName.StartsWith(SHADER_PREFIX, StringComparison.Ordinal);
 
+    /// <summary>
+    /// Whether the renderer's own draw can mark its pixels in place of its mask pass (see
+    /// <see cref="StandsInForMask"/>): it has such a mask and a pass drawn before every
+    /// see-through one, which is then drawn marking (see <see cref="BeginMarkingAsDrawn"/>).
+    /// </summary>
+    public static bool ObjectMarksItself(IReadOnlyList<Material> passes)
+    {
+        bool mask = false, opaque = false;
+        for (var p = 0; p < passes.Count; p++)
+        {
+            mask |= StandsInForMask(passes[p]);
+            opaque |= passes[p].RenderQueue < RenderQueue.TRANSPARENT && !IsOutlinePass(passes[p]);
+        }
+        return mask && opaque;
+    }
+
+    /// <summary>
+    /// Whether the pass is a mask that marks every pixel of its object, whatever lies before it
+    /// (the depth test Always), among the see-through passes: the object's own earlier draw can
+    /// mark the same pixels, so long as no fill is drawn in between.
+    /// </summary>
+    public static bool StandsInForMask(Material pass) =>
+        pass.ShaderName == MaterialLibrary.OUTLINE_MASK_SHADER && pass.RenderQueue >= RenderQueue.TRANSPARENT && DepthTest(pass) == DepthCompare.Always;
+
+    /// <summary>Whether the pass is an outline fill, which must not come before a mask that an object's draw stands in for.</summary>
+    public static bool IsFill(Material pass) => pass.ShaderName == MaterialLibrary.OUTLINE_FILL_SHADER;
+
+    /// <summary>Whether objects can mark the stencil as they are drawn: there is a stencil buffer.</summary>
+    public bool CanMarkAsDrawn => stencil.IsAvailable;
+
+    /// <summary>Until <see cref="EndMarkingAsDrawn"/>: the meshes drawn mark their pixels as their masks would.</summary>
+    public void BeginMarkingAsDrawn()
+    {
+        ClearMarksOnce();
+        stencil.BeginMarkingAsDrawn();
+    }
+
+    public void EndMarkingAsDrawn() => stencil.End();
+
     /// <summary>The settings that tell one outline pass from another, for drawing passes of one mesh together.</summary>
     public static InstanceGroups.Key GroupKey(Material pass, Mesh mesh) =>
         new(mesh, pass.ShaderName, default, (float)DepthTest(pass), pass.GetColor(outlineColorId), pass.GetFloat(outlineWidthId));
@@ -76,11 +118,7 @@ sealed class OutlinePasses : IDisposable
         var depthTest = DepthTest(pass);
         if (isMask)
         {
-            if (!marksCleared)
-            {
-                stencil.ClearMarks();
-                marksCleared = true;
-            }
+            ClearMarksOnce();
             stencil.BeginMarking(depthTest);
             if (LeanShaders && maskShader.IsValid && instancedMaskShader.IsValid)
             {
@@ -138,6 +176,15 @@ sealed class OutlinePasses : IDisposable
         uniformScaleShader.Dispose();
         maskShader.Dispose();
         instancedMaskShader.Dispose();
+    }
+
+    void ClearMarksOnce()
+    {
+        if (!marksCleared)
+        {
+            stencil.ClearMarks();
+            marksCleared = true;
+        }
     }
 
     internal static DepthCompare DepthTest(Material pass) =>

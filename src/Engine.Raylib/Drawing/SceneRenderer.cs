@@ -12,7 +12,8 @@ namespace Engine.RaylibBackend.Drawing;
 /// then lines, particles and 3D text as camera-facing quads. Passes of one mesh with the same
 /// settings drawn by several renderers (people and cars of one model, their outline passes) go to
 /// the GPU as one instanced draw (see <see cref="InstanceGroups"/>). The draws are handed to the
-/// driver in parts as they are made (see <see cref="DrawHandOff"/>).
+/// driver in parts as they are made (see <see cref="DrawHandOff"/>). An outlined object whose mask
+/// marks all of it marks the stencil as it is drawn, and its mask pass is left out.
 ///
 /// The camera's matrices already map the engine's left-handed world to OpenGL clip space
 /// (x right, y up, depth −1..1), so the world goes to the GPU unchanged. Triangles that are
@@ -41,14 +42,18 @@ sealed class SceneRenderer : IDisposable
     RlMaterial instancedMaterial;
     RlMaterial uniformScaleMaterial;
 
-    /// <summary>One pass of a renderer; <see cref="Group"/> is its instance group, or <see cref="InstanceGroups.NONE"/>.</summary>
-    readonly record struct MeshDraw(Renderer Renderer, Mesh Mesh, Material Material, float Distance, int Group);
+    /// <summary>
+    /// One pass of a renderer; <see cref="Group"/> is its instance group, or <see cref="InstanceGroups.NONE"/>;
+    /// <see cref="Marks"/> when it marks the stencil in place of the renderer's outline mask.
+    /// </summary>
+    readonly record struct MeshDraw(Renderer Renderer, Mesh Mesh, Material Material, float Distance, int Group, bool Marks);
 
     /// <summary>
     /// One GPU draw of the last frame as it was made, for a benchmark's bare loop: world matrices in
-    /// raylib's column order; <see cref="UniformScale"/> when drawn with <see cref="VertexVariant.InstancedUniformScale"/>.
+    /// raylib's column order; <see cref="UniformScale"/> when drawn with <see cref="VertexVariant.InstancedUniformScale"/>;
+    /// <see cref="Marks"/> when it marks the stencil as it is drawn.
     /// </summary>
-    internal readonly record struct RecordedDraw(RlMesh Mesh, Matrix4x4[] Transforms, Material Pass, bool Outline, bool UniformScale);
+    internal readonly record struct RecordedDraw(RlMesh Mesh, Matrix4x4[] Transforms, Material Pass, bool Outline, bool UniformScale, bool Marks);
 
     // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
     static readonly Comparison<MeshDraw> byQueue = CompareByQueue;
@@ -69,6 +74,12 @@ sealed class SceneRenderer : IDisposable
         get => outlines.LeanShaders;
         set => outlines.LeanShaders = value;
     }
+
+    /// <summary>
+    /// Whether an outlined object whose mask marks all of it marks the stencil as it is drawn, in
+    /// place of that mask (see <see cref="OutlinePasses.ObjectMarksItself"/>); on unless a test or benchmark compares.
+    /// </summary>
+    public bool MarkWhileDrawn { get; set; } = true;
 
     /// <summary>Whether the frame's draws are handed to the driver in parts as they are made (see <see cref="DrawHandOff"/>); on unless a test or benchmark compares.</summary>
     public bool HandOffInParts
@@ -161,25 +172,10 @@ sealed class SceneRenderer : IDisposable
 
     void Collect(Camera camera, Vector3 cameraPosition)
     {
-        opaque.Clear();
-        transparent.Clear();
-        var volume = camera.ViewVolume;
-        var renderers = Renderer.AllRenderers;
-        for (var i = 0; i < renderers.Count; i++)
+        var marking = MarkWhileDrawn && outlines.CanMarkAsDrawn;
+        if (!CollectMeshes(camera, cameraPosition, marking) && marking)
         {
-            if (renderers[i] is not MeshRenderer renderer || !Visible(camera, renderer.GameObject) || renderer.Mesh is not { } mesh
-                || !InView(volume, renderer, cameraPosition))
-            {
-                continue;
-            }
-            var distance = Vector3.DistanceSquared(cameraPosition, renderer.Transform.Position);
-            var passes = renderer.MaterialList;
-            for (var p = 0; p < passes.Count; p++)
-            {
-                var pass = passes[p];
-                var draw = new MeshDraw(renderer, mesh, pass, distance, InstanceGroups.NONE);
-                (pass.RenderQueue >= RenderQueue.TRANSPARENT ? transparent : opaque).Add(draw);
-            }
+            CollectMeshes(camera, cameraPosition, marking: false);
         }
         opaque.Sort(byQueue);
         transparent.Sort(backToFront);
@@ -210,6 +206,49 @@ sealed class SceneRenderer : IDisposable
             }
         }
         quads.Collect(camera);
+    }
+
+    /// <summary>
+    /// Lists the mesh passes in view; with <paramref name="marking"/>, objects mark themselves in
+    /// place of the masks they can stand in for. False when a fill would then come before the
+    /// place of such a mask (a stand-in mark would hide it where the mask would not yet).
+    /// </summary>
+    bool CollectMeshes(Camera camera, Vector3 cameraPosition, bool marking)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        var lowestFill = int.MaxValue;
+        var highestLeftOutMask = int.MinValue;
+        var volume = camera.ViewVolume;
+        var renderers = Renderer.AllRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer renderer || !Visible(camera, renderer.GameObject) || renderer.Mesh is not { } mesh
+                || !InView(volume, renderer, cameraPosition))
+            {
+                continue;
+            }
+            var distance = Vector3.DistanceSquared(cameraPosition, renderer.Transform.Position);
+            var passes = renderer.MaterialList;
+            var marks = marking && OutlinePasses.ObjectMarksItself(passes);
+            for (var p = 0; p < passes.Count; p++)
+            {
+                var pass = passes[p];
+                if (marks && OutlinePasses.StandsInForMask(pass))
+                {
+                    highestLeftOutMask = Math.Max(highestLeftOutMask, pass.RenderQueue);
+                    continue;
+                }
+                if (OutlinePasses.IsFill(pass))
+                {
+                    lowestFill = Math.Min(lowestFill, pass.RenderQueue);
+                }
+                var seeThrough = pass.RenderQueue >= RenderQueue.TRANSPARENT;
+                var draw = new MeshDraw(renderer, mesh, pass, distance, InstanceGroups.NONE, marks && !seeThrough && !OutlinePasses.IsOutlinePass(pass));
+                (seeThrough ? transparent : opaque).Add(draw);
+            }
+        }
+        return highestLeftOutMask < lowestFill;
     }
 
     /// <summary>
@@ -247,7 +286,7 @@ sealed class SceneRenderer : IDisposable
             }
             else if (plainToo && !AlwaysOnTop(draw.Material))
             {
-                key = new InstanceGroups.Key(draw.Mesh, draw.Material.ShaderName, draw.Material.Color, 0f, default, 0f);
+                key = new InstanceGroups.Key(draw.Mesh, draw.Material.ShaderName, draw.Material.Color, 0f, default, 0f, draw.Marks);
             }
             else
             {
@@ -314,7 +353,7 @@ sealed class SceneRenderer : IDisposable
             handOff.Sent(outlines.Draw(draw.Material, draw.Mesh, transforms, count, uniformScale));
             if (Recording != null && outlines.TryGetMesh(draw.Mesh, out var outlineMesh))
             {
-                Recording.Add(new RecordedDraw(outlineMesh, transforms[..count], draw.Material, Outline: true, uniformScale && LeanShaders));
+                Recording.Add(new RecordedDraw(outlineMesh, transforms[..count], draw.Material, Outline: true, uniformScale && LeanShaders, Marks: false));
             }
             return;
         }
@@ -326,6 +365,10 @@ sealed class SceneRenderer : IDisposable
         if (alwaysOnTop)
         {
             Rlgl.DisableDepthTest();
+        }
+        if (draw.Marks)
+        {
+            outlines.BeginMarkingAsDrawn();
         }
         var color = RaylibColors.From(draw.Material.Color);
         if (count > 1 && instancedShader.IsValid)
@@ -348,12 +391,16 @@ sealed class SceneRenderer : IDisposable
                 Raylib.DrawMesh(native, material, transforms[i]);
             }
         }
+        if (draw.Marks)
+        {
+            outlines.EndMarkingAsDrawn();
+        }
         if (alwaysOnTop)
         {
             Rlgl.EnableDepthTest();
         }
         handOff.Sent(native.TriangleCount * count);
-        Recording?.Add(new RecordedDraw(native, transforms[..count], draw.Material, Outline: false, uniformScale && LeanShaders));
+        Recording?.Add(new RecordedDraw(native, transforms[..count], draw.Material, Outline: false, uniformScale && LeanShaders, draw.Marks));
     }
 
     static int CompareByQueue(MeshDraw a, MeshDraw b)

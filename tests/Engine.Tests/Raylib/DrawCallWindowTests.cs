@@ -8,6 +8,7 @@ namespace Engine.Tests.Raylib;
 /// counted once it closes. Boxes of one mesh and one colour, plain or outlined, share one
 /// instanced draw call per pass however many there are. Culling leaves out an outlined box behind
 /// the camera, and keeps one whose box lies just outside the view while its outline reaches in.
+/// A mask that marks a whole box is left to the box's own draw, unless a fill would come before it.
 /// </summary>
 public sealed class DrawCallWindowTests : IDisposable
 {
@@ -44,6 +45,15 @@ public sealed class DrawCallWindowTests : IDisposable
         Assert.True(DrawCallsWith(0, outlinedAt: new Vector3(0f, 5.3f, 0f)) > none);
     }
 
+    [WindowFact]
+    public void AMaskTestingAlwaysIsLeftToTheBoxesOwnDrawWhenNoFillComesFirst()
+    {
+        var masked = DrawCallsWith(2, oneColour: true, outlined: true);
+
+        Assert.Equal(masked - 1, DrawCallsWith(2, oneColour: true, outlined: true, maskTest: DepthCompare.Always));
+        Assert.Equal(masked, DrawCallsWith(2, oneColour: true, outlined: true, maskTest: DepthCompare.Always, fillQueue: RenderQueue.TRANSPARENT + 100));
+    }
+
     [Fact]
     public void NothingCountsWithoutAWindow()
     {
@@ -57,9 +67,11 @@ public sealed class DrawCallWindowTests : IDisposable
     /// <summary>
     /// The draw calls of the third frame of a scene with that many boxes, each of its own colour
     /// unless <paramref name="oneColour"/>, each with outline passes when <paramref name="outlined"/>,
-    /// and maybe a box with a wide outline at the given place.
+    /// and maybe a box with a wide outline at the given place. The outlines' masks have the given
+    /// depth test, their fills the given queue.
     /// </summary>
-    static int DrawCallsWith(int boxes, Vector3? outlinedAt = null, bool oneColour = false, bool outlined = false)
+    static int DrawCallsWith(int boxes, Vector3? outlinedAt = null, bool oneColour = false, bool outlined = false,
+        DepthCompare maskTest = DepthCompare.LessEqual, int fillQueue = RenderQueue.TRANSPARENT + 110)
     {
         World.Reset();
         int? seen = null;
@@ -74,14 +86,14 @@ public sealed class DrawCallWindowTests : IDisposable
                 var box = new GameObject("Box" + i);
                 box.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Box;
                 var material = new Material("Box" + i) { Color = new Color(oneColour ? 0.3f : 0.2f * i, 0.5f, 0.8f) };
-                box.AddComponent<MeshRenderer>().SharedMaterials = outlined ? [material, Outline.Mask(), Outline.Fill(2f)] : [material];
+                box.AddComponent<MeshRenderer>().SharedMaterials = outlined ? [material, Outline.Mask(maskTest), Outline.Fill(2f, fillQueue)] : [material];
                 box.Transform.Position = new Vector3(i * 1.2f - 2.5f, 0f, 0f);
             }
             if (outlinedAt is { } at)
             {
                 var wide = new GameObject("Outlined");
                 wide.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Box;
-                wide.AddComponent<MeshRenderer>().SharedMaterials = [new Material("Box"), Outline.Mask(), Outline.Fill(100f)];
+                wide.AddComponent<MeshRenderer>().SharedMaterials = [new Material("Box"), Outline.Mask(maskTest), Outline.Fill(100f, fillQueue)];
                 wide.Transform.Position = at;
             }
             camera.AddComponent<FrameWatch>().Seen = calls => seen = calls;
@@ -93,11 +105,16 @@ public sealed class DrawCallWindowTests : IDisposable
 
     static class Outline
     {
-        public static Material Mask() => new("Mask", MaterialLibrary.OUTLINE_MASK_SHADER) { RenderQueue = RenderQueue.TRANSPARENT + 100 };
-
-        public static Material Fill(float width)
+        public static Material Mask(DepthCompare depthTest)
         {
-            var fill = new Material("Fill", MaterialLibrary.OUTLINE_FILL_SHADER) { RenderQueue = RenderQueue.TRANSPARENT + 110 };
+            var mask = new Material("Mask", MaterialLibrary.OUTLINE_MASK_SHADER) { RenderQueue = RenderQueue.TRANSPARENT + 100 };
+            mask.SetFloat(Material.Z_TEST, (float)depthTest);
+            return mask;
+        }
+
+        public static Material Fill(float width, int queue)
+        {
+            var fill = new Material("Fill", MaterialLibrary.OUTLINE_FILL_SHADER) { RenderQueue = queue };
             fill.SetFloat("_OutlineWidth", width);
             return fill;
         }

@@ -14,9 +14,11 @@ namespace Game.Tests.Scenarios;
 /// its static geometry merged and once without, once with repeated meshes drawn instanced and
 /// once one by one, once with the labels' outline rings kept in textures and once drawn copy
 /// by copy, and once with the lean vertex shaders (normals of uniformly scaled instances without
-/// an inverse, outline masks from positions only) and once without, and once with the draws
-/// handed to the driver in parts and once all at the swap: the two pictures match pixel for pixel within a small tolerance (a merged
-/// vertex is placed on the CPU, an unmerged one on the GPU, so an edge may land a sample apart).
+/// an inverse, outline masks from positions only) and once without, once with the draws handed
+/// to the driver in parts and once all at the swap, and once with outlined objects marking the
+/// stencil as they are drawn and once with their masks drawn apart, one by one: the two pictures
+/// match pixel for pixel within a small tolerance (a merged vertex is placed on the CPU, an
+/// unmerged one on the GPU, so an edge may land a sample apart).
 /// </summary>
 public sealed class StaticBatchingWindowTests : IDisposable
 {
@@ -55,6 +57,10 @@ public sealed class StaticBatchingWindowTests : IDisposable
     public void The_busiest_level_looks_the_same_with_its_draws_handed_on_in_parts() =>
         AssertSameLook(() => Drive(batched: true, inParts: false), () => Drive(batched: true));
 
+    [WindowFact]
+    public void The_busiest_level_looks_the_same_with_outlined_objects_marking_the_stencil_as_drawn() =>
+        AssertSameLook(() => Drive(batched: true, instanced: false, marking: false), () => Drive(batched: true));
+
     static void AssertSameLook(Func<Color[][]> before, Func<Color[][]> after)
     {
         using (RaylibLog.OnlyErrors())
@@ -79,7 +85,7 @@ public sealed class StaticBatchingWindowTests : IDisposable
     }
 
     /// <summary>Boots the game at the level, lets the driver play on the headless clock and draws and keeps the captured frames.</summary>
-    static Color[][] Drive(bool batched, bool instanced = true, bool keptRings = true, bool lean = true, bool inParts = true)
+    static Color[][] Drive(bool batched, bool instanced = true, bool keptRings = true, bool lean = true, bool inParts = true, bool marking = true)
     {
         LevelLibrary.BatchStaticGeometry = batched;
         using var host = new HeadlessHost(FRAME_TIME);
@@ -98,6 +104,7 @@ public sealed class StaticBatchingWindowTests : IDisposable
         renderer.Scene.DrawInstanced = instanced;
         renderer.Scene.LeanShaders = lean;
         renderer.Scene.HandOffInParts = inParts;
+        renderer.Scene.MarkWhileDrawn = marking;
         renderer.Canvas.KeepRings = keptRings;
         for (var i = 0; i < capturedFrames.Length; i++)
         {
