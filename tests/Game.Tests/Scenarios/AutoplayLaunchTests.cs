@@ -13,7 +13,12 @@ public sealed class AutoplayLaunchTests : IDisposable
 {
     public AutoplayLaunchTests() => World.Reset();
 
-    public void Dispose() => World.Reset();
+    public void Dispose()
+    {
+        World.Reset();
+        // The launcher turns development on in a Debug build; later tests expect a shipped run.
+        Application.IsDevelopmentBuild = false;
+    }
 
     [Fact]
     public void AStartingLevelIsTheFirstLevelAnnounced()

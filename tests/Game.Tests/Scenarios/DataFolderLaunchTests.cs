@@ -19,6 +19,8 @@ public sealed class DataFolderLaunchTests : IDisposable
     public void Dispose()
     {
         World.Reset();
+        // The launcher turns development on in a Debug build; later tests expect a shipped run.
+        Application.IsDevelopmentBuild = false;
         Application.PersistentDataPath = previousDataPath;
         Directory.Delete(folder, true);
     }

@@ -12,8 +12,8 @@ public sealed class FrameAllocationTests : IDisposable
 
     public FrameAllocationTests()
     {
-        // A shipped run: in a development run with debug drawing on (launch tests leave both set),
-        // the driver draws its plan with debug lines, which allocate by design.
+        // A shipped run: a development run with debug drawing on draws the driver's plan with
+        // debug lines, which allocate by design.
         Application.IsDevelopmentBuild = false;
         GameScenes.Register();
         Assert.True(host.Boot(GameScenes.STARTUP_SCENE));

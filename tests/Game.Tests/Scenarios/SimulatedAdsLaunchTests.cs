@@ -19,6 +19,8 @@ public sealed class SimulatedAdsLaunchTests : IDisposable
     {
         AdProviderInterfaceBase.instance = null;
         World.Reset();
+        // The launcher turns development on in a Debug build; later tests expect a shipped run.
+        Application.IsDevelopmentBuild = false;
     }
 
     [Theory]

@@ -44,6 +44,8 @@ public sealed class WindowPlayTests : IDisposable
     public void Dispose()
     {
         World.Reset();
+        // The launcher turns development on in a Debug build; later tests expect a shipped run.
+        Application.IsDevelopmentBuild = false;
         Application.PersistentDataPath = previousDataPath;
         if (Directory.Exists(folder))
         {
