@@ -6,11 +6,14 @@ namespace Engine;
 /// Sort and sweep: colliders are kept sorted by the low end of their bounds along the axis on
 /// which they are most spread out (along the road in practice), so only neighbours along that axis
 /// are compared. The list stays nearly sorted from step to step, which keeps the insertion sort cheap.
+/// A settled collider is compared only with the colliders that are not: a chain through the sorted
+/// entries leads each to the next one that moves, passing the settled ones between.
 /// </summary>
 internal sealed class BroadPhase
 {
     readonly List<Collider> sorted = new();
     Entry[] entries = Array.Empty<Entry>();
+    int[] nextMoving = Array.Empty<int>();
     int axis = 2;
 
     /// <summary>What the sort and the sweep read of one collider, copied out once a step so that they read it side by side with its neighbours.</summary>
@@ -21,8 +24,13 @@ internal sealed class BroadPhase
         public Vector3 Min;
         public Vector3 Max;
         public bool TakesPart;
-        public bool SolidWithoutBody;
+
+        /// <summary><see cref="SOLID_WITHOUT_BODY"/> and <see cref="SETTLED"/>: a pair sharing a flag is never a candidate.</summary>
+        public int Quiet;
     }
+
+    const int SOLID_WITHOUT_BODY = 1;
+    const int SETTLED = 2;
 
     public int Count => sorted.Count;
 
@@ -33,13 +41,15 @@ internal sealed class BroadPhase
     public void Clear() => sorted.Clear();
 
     /// <summary>
-    /// Appends every pair of participating colliders whose bounds overlap, but for pairs of two solid
-    /// colliders without a body, which the step never tests (the road's slabs lie edge to edge).
+    /// Appends every pair of participating colliders whose bounds overlap, in the order of the sweep,
+    /// but for pairs of two solid colliders without a body, which the step never tests (the road's
+    /// slabs lie edge to edge), and pairs of two settled colliders.
     /// </summary>
     public void FindPairs(List<(Collider A, Collider B)> into)
     {
         CopyOut();
         SortAlongAxis();
+        LinkMoving();
         var count = sorted.Count;
         for (var i = 0; i < count; i++)
         {
@@ -48,7 +58,8 @@ internal sealed class BroadPhase
             {
                 continue;
             }
-            for (var j = i + 1; j < count; j++)
+            var settled = (a.Quiet & SETTLED) != 0;
+            for (var j = settled ? nextMoving[i + 1] : i + 1; j < count; j = settled ? nextMoving[j + 1] : j + 1)
             {
                 ref readonly var b = ref entries[j];
                 if (!b.TakesPart)
@@ -59,7 +70,7 @@ internal sealed class BroadPhase
                 {
                     break;
                 }
-                if (b.SolidWithoutBody && a.SolidWithoutBody)
+                if ((a.Quiet & b.Quiet) != 0)
                 {
                     continue;
                 }
@@ -70,6 +81,27 @@ internal sealed class BroadPhase
                     into.Add((sorted[i], sorted[j]));
                 }
             }
+        }
+    }
+
+    /// <summary>Leads each place in the sorted entries to the first participating collider at or after it that is not settled (the count when none is).</summary>
+    void LinkMoving()
+    {
+        var count = sorted.Count;
+        if (nextMoving.Length < count + 1)
+        {
+            nextMoving = new int[entries.Length + 1];
+        }
+        var next = count;
+        nextMoving[count] = count;
+        for (var i = count - 1; i >= 0; i--)
+        {
+            ref readonly var entry = ref entries[i];
+            if (entry.TakesPart && (entry.Quiet & SETTLED) == 0)
+            {
+                next = i;
+            }
+            nextMoving[i] = next;
         }
     }
 
@@ -94,7 +126,7 @@ internal sealed class BroadPhase
             entry.Min = shape.Min;
             entry.Max = shape.Max;
             entry.TakesPart = collider.Participating;
-            entry.SolidWithoutBody = !collider.IsTrigger && collider.Body == null;
+            entry.Quiet = (!collider.IsTrigger && collider.Body == null ? SOLID_WITHOUT_BODY : 0) | (collider.Settled ? SETTLED : 0);
             if (!entry.TakesPart)
             {
                 continue;

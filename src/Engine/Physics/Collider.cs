@@ -21,6 +21,7 @@ public abstract class Collider : Component
     int foundVersion = -1;
     Rigidbody? foundBody;
     bool foundDestroying;
+    bool refreshedAsTrigger;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
@@ -41,6 +42,17 @@ public abstract class Collider : Component
     internal Rigidbody? Body;
 
     internal int Layer;
+
+    /// <summary>
+    /// Took part in this step and the last without a body, with the same shape, layer and trigger
+    /// flag: a pair of two settled colliders stands as the last step left it, so the step passes it by.
+    /// </summary>
+    [NotCopied]
+    internal bool Settled;
+
+    /// <summary>Entries of the physics step's pairs that name this collider, kept or not yet dropped.</summary>
+    [NotCopied]
+    internal int KnownPairs;
 
     internal WorldShape Shape;
 
@@ -64,11 +76,19 @@ public abstract class Collider : Component
         return !destroying;
     }
 
-    /// <summary>Recomputes the body, layer and world shape for this step; false when the collider sits out.</summary>
-    internal bool Refresh()
+    /// <summary>
+    /// Recomputes the body, layer and world shape for this step, and whether the collider is settled
+    /// (never when <paramref name="layersChanged"/>, the layers ignoring each other having changed);
+    /// false when the collider sits out.
+    /// </summary>
+    internal bool Refresh(bool layersChanged)
     {
+        var restedBefore = Participating && Body == null && !layersChanged;
+        var shapeVersion = ShapeVersion;
+        var layer = Layer;
         Body = FindBody(out var destroying);
         Participating = Serial != 0 && !destroying && !Lifecycle.Destroyed;
+        Settled = false;
         if (Participating)
         {
             Layer = Physics.EffectiveLayer(GameObject);
@@ -87,6 +107,8 @@ public abstract class Collider : Component
                 shapeStale = false;
                 shapeTransformVersion = transformVersion;
             }
+            Settled = restedBefore && Body == null && ShapeVersion == shapeVersion && Layer == layer && IsTrigger == refreshedAsTrigger;
+            refreshedAsTrigger = IsTrigger;
         }
         return Participating;
     }

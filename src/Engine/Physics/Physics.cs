@@ -22,6 +22,9 @@ public static class Physics
     /// </summary>
     public static float? GroundHeight { get; set; }
 
+    /// <summary>Moves each time the layers that ignore each other may have changed.</summary>
+    internal static int IgnoreVersion { get; private set; }
+
     /// <summary>Makes colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other unreported.</summary>
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
@@ -30,6 +33,7 @@ public static class Physics
             Log.Error($"IgnoreLayerCollision: layers must be 0 to {LAYER_COUNT - 1}, got {a} and {b}.");
             return;
         }
+        IgnoreVersion++;
         if (ignore)
         {
             ignoredLayers[a] |= 1u << b;
@@ -53,6 +57,7 @@ public static class Physics
         Gravity = DefaultGravity;
         GroundHeight = null;
         Array.Clear(ignoredLayers);
+        IgnoreVersion++;
     }
 
     static bool IsLayer(int layer) => (uint)layer < LAYER_COUNT;

@@ -17,7 +17,9 @@ namespace Engine;
 ///    objects and of each side's body object.
 /// A solid pair is reported only when one side has a body (kinematic counts); a trigger overlap is
 /// reported for any two colliders, so a static trigger notices the static collider it sits on.
-/// Pairs on ignored layers, on the same object or on the same body are skipped. A collider that is
+/// Pairs on ignored layers, on the same object or on the same body are skipped. A pair of two
+/// settled colliders (see <see cref="Collider.Settled"/>) is neither looked for nor tested: it stands
+/// as the last step left it, since every input of its test is the same. A collider that is
 /// disabled, deactivated or destroyed (even with destruction pending) leaves at once and silently:
 /// its pairs are dropped without exit calls, and no handler runs on a destroyed object. A handler
 /// that throws is logged and the step goes on.
@@ -36,9 +38,18 @@ internal static class PhysicsWorld
     static readonly List<PairEvent> events = new();
     static int nextSerial;
     static int stepNumber;
+    static int refreshedLayerVersion = -1;
 
-    /// <summary>Pairs marked seen this step: when it is every pair, none ended and the walk for ended ones is skipped.</summary>
-    static int seenThisStep;
+    /// <summary>
+    /// The known pairs' ends (a pair's collider) on colliders that are not settled, and those of them
+    /// on pairs marked seen this step. Every pair of two settled colliders stands; when the two counts
+    /// agree, every other pair was seen too, so none ended and the walk for ended ones is skipped.
+    /// </summary>
+    static int unsettledEnds;
+    static int seenEnds;
+
+    /// <summary>A collider left while it still had pairs: they end unseen, so the next step walks them.</summary>
+    static bool leftWithPairs;
 
     enum EventKind
     {
@@ -74,6 +85,12 @@ internal static class PhysicsWorld
         foreach (var collider in colliders)
         {
             collider.Serial = 0;
+            collider.Settled = false;
+        }
+        foreach (var pair in pairs.Values)
+        {
+            pair.A.KnownPairs = 0;
+            pair.B.KnownPairs = 0;
         }
         colliders.Clear();
         bodies.Clear();
@@ -84,14 +101,17 @@ internal static class PhysicsWorld
         events.Clear();
         nextSerial = 0;
         stepNumber = 0;
-        seenThisStep = 0;
+        refreshedLayerVersion = -1;
+        unsettledEnds = 0;
+        seenEnds = 0;
+        leftWithPairs = false;
         Physics.Reset();
     }
 
     public static void Step(float delta)
     {
         stepNumber++;
-        seenThisStep = 0;
+        seenEnds = 0;
         MoveBodies(delta);
         RefreshColliders();
         LandOnGround();
@@ -120,6 +140,8 @@ internal static class PhysicsWorld
         }
         collider.Serial = 0;
         collider.Participating = false;
+        collider.Settled = false;
+        leftWithPairs |= collider.KnownPairs > 0;
         colliders.Remove(collider);
         broadPhase.Remove(collider);
     }
@@ -154,12 +176,19 @@ internal static class PhysicsWorld
 
     static void RefreshColliders()
     {
+        var layersChanged = Physics.IgnoreVersion != refreshedLayerVersion;
+        refreshedLayerVersion = Physics.IgnoreVersion;
+        unsettledEnds = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];
-            if (collider.Refresh() && collider.Body != null)
+            if (collider.Refresh(layersChanged) && collider.Body != null)
             {
                 collider.Body.Colliders.Add(collider);
+            }
+            if (!collider.Settled)
+            {
+                unsettledEnds += collider.KnownPairs;
             }
         }
     }
@@ -272,9 +301,15 @@ internal static class PhysicsWorld
         if (pair.LastSeenStep != stepNumber)
         {
             pair.LastSeenStep = stepNumber;
-            seenThisStep++;
+            seenEnds += UnsettledEnds(pair.A, pair.B);
         }
     }
+
+    static int UnsettledEnds(Collider a, Collider b) => (a.Settled ? 0 : 1) + (b.Settled ? 0 : 1);
+
+    /// <summary>A pair of two colliders that stayed registered and settled: it stands unseen.</summary>
+    static bool Stands(in ActivePair pair) =>
+        pair.A.Settled && pair.B.Settled && pair.A.Serial == pair.SerialA && pair.B.Serial == pair.SerialB;
 
     static long PairKey(Collider a, Collider b) => ((long)a.Serial << 32) | (uint)b.Serial;
 
@@ -319,6 +354,9 @@ internal static class PhysicsWorld
         pair.SerialA = first.Serial;
         pair.SerialB = second.Serial;
         pair.IsTrigger = isTrigger;
+        first.KnownPairs++;
+        second.KnownPairs++;
+        unsettledEnds += UnsettledEnds(first, second);
         events.Add(new PairEvent(isTrigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, first, first.Serial, second, second.Serial, contact));
         Track(first, second, contact, ref pair);
     }
@@ -332,17 +370,18 @@ internal static class PhysicsWorld
         pair.ShapeVersionB = second.ShapeVersion;
     }
 
-    /// <summary>Pairs not seen this step have ended; pairs with a collider that left are dropped silently.</summary>
+    /// <summary>Pairs neither seen this step nor standing have ended; pairs with a collider that left are dropped silently.</summary>
     static void FindEndedPairs()
     {
         endedPairs.Clear();
-        if (seenThisStep == pairs.Count)
+        if (seenEnds == unsettledEnds && !leftWithPairs)
         {
             return;
         }
+        leftWithPairs = false;
         foreach (var (key, pair) in pairs)
         {
-            if (pair.LastSeenStep == stepNumber)
+            if (pair.LastSeenStep == stepNumber || Stands(pair))
             {
                 continue;
             }
@@ -355,7 +394,9 @@ internal static class PhysicsWorld
         }
         for (var i = 0; i < endedPairs.Count; i++)
         {
-            pairs.Remove(endedPairs[i]);
+            pairs.Remove(endedPairs[i], out var ended);
+            ended.A.KnownPairs--;
+            ended.B.KnownPairs--;
         }
     }
 

@@ -91,6 +91,50 @@ public sealed class ContactTests : IDisposable
     }
 
     [Theory]
+    [InlineData("layers ignored", true)]
+    [InlineData("moved to an ignored layer", true)]
+    [InlineData("turned solid", true)]
+    [InlineData("given a body", false)]
+    [InlineData("disabled", false)]
+    [InlineData("nothing", false)]
+    public void AStaticPairLongAtRestEndsAtOnceWhenWhatItsTestReadsChanges(string change, bool ends)
+    {
+        var fence = Box("Fence", Vector3.Zero, trigger: true);
+        var road = Box("Road", new Vector3(0f, 0f, 0.5f));
+        fence.Layer = 4;
+        Step(5);
+        calls.Clear();
+
+        switch (change)
+        {
+            case "layers ignored": Engine.Physics.IgnoreLayerCollision(4, 0); break;
+            case "moved to an ignored layer": Engine.Physics.IgnoreLayerCollision(5, 0); fence.Layer = 5; break;
+            case "turned solid": fence.GetComponent<BoxCollider>()!.IsTrigger = false; break;
+            case "given a body": road.AddComponent<Rigidbody>().IsKinematic = true; break;
+            case "disabled": road.GetComponent<BoxCollider>()!.Enabled = false; break;
+        }
+        Step(3);
+
+        Assert.Equal(ends ? new[] { "Fence.TriggerExit:Road", "Road.TriggerExit:Fence" } : [], calls);
+        Assert.Equal(change == "disabled" || ends ? 0 : 1, PhysicsWorld.PairCount);
+    }
+
+    [Fact]
+    public void AColliderMovedOntoOthersAtRestMeetsEachInTheOrderOfTheSweep()
+    {
+        Box("Near", new Vector3(0f, 0f, 0f));
+        Box("Far", new Vector3(0f, 0f, 0.8f));
+        var gate = Box("Gate", new Vector3(0f, 0f, 10f), trigger: true);
+        Step(4);
+        Assert.Empty(calls);
+
+        gate.Transform.Position = new Vector3(0f, 0f, 0.4f);
+        Step(3);
+
+        Assert.Equal(new[] { "Near.TriggerEnter:Gate", "Gate.TriggerEnter:Near", "Far.TriggerEnter:Gate", "Gate.TriggerEnter:Far" }, calls);
+    }
+
+    [Theory]
     [InlineData("set where it was", false)]
     [InlineData("moved", true)]
     [InlineData("resized", true)]
