@@ -12,6 +12,7 @@ namespace Engine;
 /// </summary>
 public sealed class GameObject
 {
+    int layer;
     public const string UNTAGGED = "Untagged";
 
     readonly List<Component> components = new();
@@ -42,7 +43,21 @@ public sealed class GameObject
 
     public string Tag { get; set; } = UNTAGGED;
 
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer != value)
+            {
+                layer = value;
+                LayerChanges++;
+            }
+        }
+    }
+
+    /// <summary>Moves each time any object's layer changes, so colliders know when their layer is worth reading again.</summary>
+    internal static int LayerChanges { get; private set; }
 
     public Transform Transform { get; }
 

@@ -18,6 +18,9 @@ public sealed class Transform
     bool worldDirty = true;
     int worldVersion;
 
+    /// <summary>The first of the registered colliders on this object, told when the world placement changes (see <see cref="Collider.NextOnTransform"/>).</summary>
+    internal Collider? FirstCollider;
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -219,6 +222,10 @@ public sealed class Transform
             return;
         }
         worldDirty = true;
+        for (var collider = FirstCollider; collider != null; collider = collider.NextOnTransform)
+        {
+            collider.Moved = true;
+        }
         foreach (var child in children)
         {
             child.MarkDirty();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -11,43 +12,86 @@ namespace Engine;
 /// </summary>
 internal sealed class BroadPhase
 {
+    const int SOLID_WITHOUT_BODY = 1;
+    const int SETTLED = 2;
+
     readonly List<Collider> sorted = new();
     Entry[] entries = Array.Empty<Entry>();
     int[] nextMoving = Array.Empty<int>();
     int axis = 2;
 
-    /// <summary>What the sort and the sweep read of one collider, copied out once a step so that they read it side by side with its neighbours.</summary>
+    /// <summary>
+    /// What the sort and the sweep read of one collider, kept side by side with its neighbours'.
+    /// Entries move with their colliders, so a shape that kept its version is not copied again.
+    /// </summary>
     struct Entry
     {
         public float Low;
         public float High;
         public Vector3 Min;
         public Vector3 Max;
+        public Vector3 Center;
+        public int ShapeVersion;
         public bool TakesPart;
 
         /// <summary><see cref="SOLID_WITHOUT_BODY"/> and <see cref="SETTLED"/>: a pair sharing a flag is never a candidate.</summary>
         public int Quiet;
     }
 
-    const int SOLID_WITHOUT_BODY = 1;
-    const int SETTLED = 2;
-
     public int Count => sorted.Count;
 
-    public void Add(Collider collider) => sorted.Add(collider);
+    /// <summary>The colliders in the order of the sweep, in which <see cref="CopyIn"/> takes them.</summary>
+    public List<Collider> Colliders => sorted;
 
-    public void Remove(Collider collider) => sorted.Remove(collider);
+    public void Add(Collider collider)
+    {
+        sorted.Add(collider);
+        if (entries.Length < sorted.Count)
+        {
+            Array.Resize(ref entries, Math.Max(sorted.Count, entries.Length * 2));
+        }
+        // A version no shape has, so the first copy reads the shape.
+        entries[sorted.Count - 1] = new Entry { ShapeVersion = -1 };
+    }
+
+    public void Remove(Collider collider)
+    {
+        var index = sorted.IndexOf(collider);
+        if (index < 0)
+        {
+            return;
+        }
+        sorted.RemoveAt(index);
+        Array.Copy(entries, index + 1, entries, index, sorted.Count - index);
+    }
 
     public void Clear() => sorted.Clear();
+
+    /// <summary>Takes the refreshed collider at <paramref name="index"/> of <see cref="Colliders"/>: whether it takes part and is settled, and its bounds when its shape may have changed.</summary>
+    public void CopyIn(int index, Collider collider)
+    {
+        ref var entry = ref entries[index];
+        entry.TakesPart = collider.Participating;
+        entry.Quiet = (!collider.IsTrigger && collider.Body == null ? SOLID_WITHOUT_BODY : 0) | (collider.Settled ? SETTLED : 0);
+        // A body's shape is pushed about by the step after it is copied, without a new version.
+        if (collider.Body != null || entry.ShapeVersion != collider.ShapeVersion)
+        {
+            ref readonly var shape = ref collider.Shape;
+            entry.Min = shape.Min;
+            entry.Max = shape.Max;
+            entry.Center = shape.Center;
+            entry.ShapeVersion = collider.ShapeVersion;
+        }
+    }
 
     /// <summary>
     /// Appends every pair of participating colliders whose bounds overlap, in the order of the sweep,
     /// but for pairs of two solid colliders without a body, which the step never tests (the road's
-    /// slabs lie edge to edge), and pairs of two settled colliders.
+    /// slabs lie edge to edge), and pairs of two settled colliders. Every collider is copied in first.
     /// </summary>
     public void FindPairs(List<(Collider A, Collider B)> into)
     {
-        CopyOut();
+        ChooseAxis();
         SortAlongAxis();
         LinkMoving();
         var count = sorted.Count;
@@ -84,54 +128,20 @@ internal sealed class BroadPhase
         }
     }
 
-    /// <summary>Leads each place in the sorted entries to the first participating collider at or after it that is not settled (the count when none is).</summary>
-    void LinkMoving()
+    /// <summary>Sweeps along the axis with the widest spread of the participating colliders' centres.</summary>
+    void ChooseAxis()
     {
         var count = sorted.Count;
-        if (nextMoving.Length < count + 1)
-        {
-            nextMoving = new int[entries.Length + 1];
-        }
-        var next = count;
-        nextMoving[count] = count;
-        for (var i = count - 1; i >= 0; i--)
-        {
-            ref readonly var entry = ref entries[i];
-            if (entry.TakesPart && (entry.Quiet & SETTLED) == 0)
-            {
-                next = i;
-            }
-            nextMoving[i] = next;
-        }
-    }
-
-    /// <summary>
-    /// Copies each collider's bounds and whether it takes part, and sweeps along the axis with the
-    /// widest spread of the participating colliders' centres.
-    /// </summary>
-    void CopyOut()
-    {
-        var count = sorted.Count;
-        if (entries.Length < count)
-        {
-            entries = new Entry[Math.Max(count, entries.Length * 2)];
-        }
         float minX = float.MaxValue, minY = float.MaxValue, minZ = float.MaxValue;
         float maxX = float.MinValue, maxY = float.MinValue, maxZ = float.MinValue;
         for (var i = 0; i < count; i++)
         {
-            var collider = sorted[i];
-            ref readonly var shape = ref collider.Shape;
-            ref var entry = ref entries[i];
-            entry.Min = shape.Min;
-            entry.Max = shape.Max;
-            entry.TakesPart = collider.Participating;
-            entry.Quiet = (!collider.IsTrigger && collider.Body == null ? SOLID_WITHOUT_BODY : 0) | (collider.Settled ? SETTLED : 0);
+            ref readonly var entry = ref entries[i];
             if (!entry.TakesPart)
             {
                 continue;
             }
-            var c = shape.Center;
+            var c = entry.Center;
             minX = Math.Min(minX, c.X);
             maxX = Math.Max(maxX, c.X);
             minY = Math.Min(minY, c.Y);
@@ -174,5 +184,26 @@ internal sealed class BroadPhase
         }
     }
 
-    float Along(Vector3 point) => axis switch { 0 => point.X, 1 => point.Y, _ => point.Z };
+    /// <summary>Leads each place in the sorted entries to the first participating collider at or after it that is not settled (the count when none is).</summary>
+    void LinkMoving()
+    {
+        var count = sorted.Count;
+        if (nextMoving.Length < count + 1)
+        {
+            nextMoving = new int[entries.Length + 1];
+        }
+        var next = count;
+        nextMoving[count] = count;
+        for (var i = count - 1; i >= 0; i--)
+        {
+            ref readonly var entry = ref entries[i];
+            if (entry.TakesPart && (entry.Quiet & SETTLED) == 0)
+            {
+                next = i;
+            }
+            nextMoving[i] = next;
+        }
+    }
+
+    float Along(Vector3 point) => Unsafe.Add(ref point.X, axis);
 }

@@ -54,6 +54,16 @@ public abstract class Collider : Component
     [NotCopied]
     internal int KnownPairs;
 
+    /// <summary>The next registered collider on the same object, in the chain its transform tells when it moves.</summary>
+    [NotCopied]
+    internal Collider? NextOnTransform;
+
+    /// <summary>Set by the transform when its world placement (or one above it) changes, cleared when the shape is read again.</summary>
+    [NotCopied]
+    internal bool Moved;
+
+    static int refreshedLayerChanges;
+
     internal WorldShape Shape;
 
     /// <summary>Moves each time <see cref="Shape"/> is recomputed; a static collider whose version stayed put has not moved.</summary>
@@ -84,6 +94,13 @@ public abstract class Collider : Component
     internal bool Refresh(bool layersChanged)
     {
         var restedBefore = Participating && Body == null && !layersChanged;
+        if (restedBefore && !Moved && !shapeStale && foundVersion == hierarchyVersion && refreshedLayerChanges == GameObject.LayerChanges)
+        {
+            // Nothing the shape, the body, the layer or the taking part depends on has changed since the last step.
+            Settled = IsTrigger == refreshedAsTrigger;
+            refreshedAsTrigger = IsTrigger;
+            return true;
+        }
         var shapeVersion = ShapeVersion;
         var layer = Layer;
         Body = FindBody(out var destroying);
@@ -107,6 +124,7 @@ public abstract class Collider : Component
                 shapeStale = false;
                 shapeTransformVersion = transformVersion;
             }
+            Moved = false;
             Settled = restedBefore && Body == null && ShapeVersion == shapeVersion && Layer == layer && IsTrigger == refreshedAsTrigger;
             refreshedAsTrigger = IsTrigger;
         }
@@ -136,6 +154,37 @@ public abstract class Collider : Component
     protected internal override void OnEnable() => PhysicsWorld.AddCollider(this);
 
     protected internal override void OnDisable() => PhysicsWorld.RemoveCollider(this);
+
+    /// <summary>Joins the chain of colliders its transform tells when it moves.</summary>
+    internal void WatchTransform()
+    {
+        NextOnTransform = Transform.FirstCollider;
+        Transform.FirstCollider = this;
+    }
+
+    internal void UnwatchTransform()
+    {
+        var transform = Transform;
+        if (transform.FirstCollider == this)
+        {
+            transform.FirstCollider = NextOnTransform;
+        }
+        else
+        {
+            for (var c = transform.FirstCollider; c != null; c = c.NextOnTransform)
+            {
+                if (c.NextOnTransform == this)
+                {
+                    c.NextOnTransform = NextOnTransform;
+                    break;
+                }
+            }
+        }
+        NextOnTransform = null;
+    }
+
+    /// <summary>Called once a step after every collider is refreshed, so the next step's fast path knows the layers read.</summary>
+    internal static void LayersRead() => refreshedLayerChanges = GameObject.LayerChanges;
 
     /// <summary>Walks up from the collider's object: the nearest enabled body, and whether any object on the way is being destroyed.</summary>
     Rigidbody? FindBody(out bool destroying)

@@ -29,7 +29,6 @@ internal static class PhysicsWorld
     /// <summary>Share of the push into a surface that is taken from sliding along it.</summary>
     const float FRICTION = 0.6f;
 
-    static readonly List<Collider> colliders = new();
     static readonly List<Rigidbody> bodies = new();
     static readonly BroadPhase broadPhase = new();
     static readonly List<(Collider A, Collider B)> candidates = new();
@@ -75,24 +74,24 @@ internal static class PhysicsWorld
     readonly record struct PairEvent(EventKind Kind, Collider A, int SerialA, Collider B, int SerialB, Contact Contact);
 
     /// <summary>Colliders taking part in the physics step (for tests and tools).</summary>
-    internal static int ColliderCount => colliders.Count;
+    internal static int ColliderCount => broadPhase.Count;
 
     /// <summary>Pairs currently in contact or overlapping.</summary>
     internal static int PairCount => pairs.Count;
 
     public static void Reset()
     {
-        foreach (var collider in colliders)
+        foreach (var collider in broadPhase.Colliders)
         {
             collider.Serial = 0;
             collider.Settled = false;
+            collider.UnwatchTransform();
         }
         foreach (var pair in pairs.Values)
         {
             pair.A.KnownPairs = 0;
             pair.B.KnownPairs = 0;
         }
-        colliders.Clear();
         bodies.Clear();
         broadPhase.Clear();
         candidates.Clear();
@@ -128,7 +127,7 @@ internal static class PhysicsWorld
         }
         collider.Serial = ++nextSerial;
         collider.Participating = false;
-        colliders.Add(collider);
+        collider.WatchTransform();
         broadPhase.Add(collider);
     }
 
@@ -141,8 +140,8 @@ internal static class PhysicsWorld
         collider.Serial = 0;
         collider.Participating = false;
         collider.Settled = false;
+        collider.UnwatchTransform();
         leftWithPairs |= collider.KnownPairs > 0;
-        colliders.Remove(collider);
         broadPhase.Remove(collider);
     }
 
@@ -179,9 +178,11 @@ internal static class PhysicsWorld
         var layersChanged = Physics.IgnoreVersion != refreshedLayerVersion;
         refreshedLayerVersion = Physics.IgnoreVersion;
         unsettledEnds = 0;
-        for (var i = 0; i < colliders.Count; i++)
+        // In the order of the sweep, so that each collider's entry is filled while it is at hand.
+        var sweep = broadPhase.Colliders;
+        for (var i = 0; i < sweep.Count; i++)
         {
-            var collider = colliders[i];
+            var collider = sweep[i];
             if (collider.Refresh(layersChanged) && collider.Body != null)
             {
                 collider.Body.Colliders.Add(collider);
@@ -190,7 +191,9 @@ internal static class PhysicsWorld
             {
                 unsettledEnds += collider.KnownPairs;
             }
+            broadPhase.CopyIn(i, collider);
         }
+        Collider.LayersRead();
     }
 
     static void LandOnGround()

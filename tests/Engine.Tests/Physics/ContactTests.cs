@@ -120,6 +120,30 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void EveryColliderOfAnObjectAtRestNoticesItMoveAfterOneOfThemLeftAndCameBack()
+    {
+        var gate = Box("Gate", Vector3.Zero, trigger: true);
+        var second = gate.AddComponent<BoxCollider>();
+        second.IsTrigger = true;
+        var third = gate.AddComponent<BoxCollider>();
+        third.IsTrigger = true;
+        Box("Road", new Vector3(0f, 0f, 0.5f));
+        Step(3);
+        Assert.Equal(3, PhysicsWorld.PairCount);
+
+        second.Enabled = false;
+        Step();
+        second.Enabled = true;
+        Step(3);
+        calls.Clear();
+        gate.Transform.Position = new Vector3(0f, 0f, 10f);
+        Step();
+
+        Assert.Equal(6, calls.Count(c => c.Contains("TriggerExit", StringComparison.Ordinal)));
+        Assert.Equal(0, PhysicsWorld.PairCount);
+    }
+
+    [Fact]
     public void AColliderMovedOntoOthersAtRestMeetsEachInTheOrderOfTheSweep()
     {
         Box("Near", new Vector3(0f, 0f, 0f));
