@@ -19,6 +19,8 @@ internal sealed class BroadPhase
     Entry[] entries = Array.Empty<Entry>();
     int[] nextMoving = Array.Empty<int>();
     int axis = 2;
+    Vector3 lowestCentre;
+    Vector3 highestCentre;
 
     /// <summary>
     /// What the sort and the sweep read of one collider, kept side by side with its neighbours'.
@@ -26,8 +28,6 @@ internal sealed class BroadPhase
     /// </summary>
     struct Entry
     {
-        public float Low;
-        public float High;
         public Vector3 Min;
         public Vector3 Max;
         public Vector3 Center;
@@ -67,6 +67,13 @@ internal sealed class BroadPhase
 
     public void Clear() => sorted.Clear();
 
+    /// <summary>Starts a step: the colliders are copied in next.</summary>
+    public void Begin()
+    {
+        lowestCentre = new Vector3(float.MaxValue);
+        highestCentre = new Vector3(float.MinValue);
+    }
+
     /// <summary>Takes the refreshed collider at <paramref name="index"/> of <see cref="Colliders"/>: whether it takes part and is settled, and its bounds when its shape may have changed.</summary>
     public void CopyIn(int index, Collider collider)
     {
@@ -82,16 +89,24 @@ internal sealed class BroadPhase
             entry.Center = shape.Center;
             entry.ShapeVersion = collider.ShapeVersion;
         }
+        if (entry.TakesPart)
+        {
+            var c = entry.Center;
+            lowestCentre = new Vector3(Math.Min(lowestCentre.X, c.X), Math.Min(lowestCentre.Y, c.Y), Math.Min(lowestCentre.Z, c.Z));
+            highestCentre = new Vector3(Math.Max(highestCentre.X, c.X), Math.Max(highestCentre.Y, c.Y), Math.Max(highestCentre.Z, c.Z));
+        }
     }
 
     /// <summary>
     /// Appends every pair of participating colliders whose bounds overlap, in the order of the sweep,
     /// but for pairs of two solid colliders without a body, which the step never tests (the road's
     /// slabs lie edge to edge), and pairs of two settled colliders. Every collider is copied in first.
+    /// The sweep runs along the axis with the widest spread of the participating colliders' centres.
     /// </summary>
     public void FindPairs(List<(Collider A, Collider B)> into)
     {
-        ChooseAxis();
+        var spread = highestCentre - lowestCentre;
+        axis = spread.Z >= spread.X && spread.Z >= spread.Y ? 2 : spread.X >= spread.Y ? 0 : 1;
         SortAlongAxis();
         LinkMoving();
         var count = sorted.Count;
@@ -110,7 +125,7 @@ internal sealed class BroadPhase
                 {
                     continue;
                 }
-                if (b.Low > a.High)
+                if (Low(b) > High(a))
                 {
                     break;
                 }
@@ -128,52 +143,20 @@ internal sealed class BroadPhase
         }
     }
 
-    /// <summary>Sweeps along the axis with the widest spread of the participating colliders' centres.</summary>
-    void ChooseAxis()
-    {
-        var count = sorted.Count;
-        float minX = float.MaxValue, minY = float.MaxValue, minZ = float.MaxValue;
-        float maxX = float.MinValue, maxY = float.MinValue, maxZ = float.MinValue;
-        for (var i = 0; i < count; i++)
-        {
-            ref readonly var entry = ref entries[i];
-            if (!entry.TakesPart)
-            {
-                continue;
-            }
-            var c = entry.Center;
-            minX = Math.Min(minX, c.X);
-            maxX = Math.Max(maxX, c.X);
-            minY = Math.Min(minY, c.Y);
-            maxY = Math.Max(maxY, c.Y);
-            minZ = Math.Min(minZ, c.Z);
-            maxZ = Math.Max(maxZ, c.Z);
-        }
-        var spreadX = maxX - minX;
-        var spreadY = maxY - minY;
-        var spreadZ = maxZ - minZ;
-        axis = spreadZ >= spreadX && spreadZ >= spreadY ? 2 : spreadX >= spreadY ? 0 : 1;
-        for (var i = 0; i < count; i++)
-        {
-            ref var entry = ref entries[i];
-            entry.Low = Along(entry.Min);
-            entry.High = Along(entry.Max);
-        }
-    }
-
     /// <summary>Insertion sort by the low end along the axis, ties kept in their order.</summary>
     void SortAlongAxis()
     {
         for (var i = 1; i < sorted.Count; i++)
         {
             var j = i - 1;
-            if (entries[j].Low <= entries[i].Low)
+            var low = Low(entries[i]);
+            if (Low(entries[j]) <= low)
             {
                 continue; // already in place, as nearly every collider is from one step to the next
             }
             var item = sorted[i];
             var entry = entries[i];
-            while (j >= 0 && entries[j].Low > entry.Low)
+            while (j >= 0 && Low(entries[j]) > low)
             {
                 sorted[j + 1] = sorted[j];
                 entries[j + 1] = entries[j];
@@ -205,5 +188,7 @@ internal sealed class BroadPhase
         }
     }
 
-    float Along(Vector3 point) => Unsafe.Add(ref point.X, axis);
+    float Low(in Entry entry) => Unsafe.Add(ref Unsafe.AsRef(in entry.Min.X), axis);
+
+    float High(in Entry entry) => Unsafe.Add(ref Unsafe.AsRef(in entry.Max.X), axis);
 }

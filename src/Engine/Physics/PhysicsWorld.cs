@@ -180,6 +180,7 @@ internal static class PhysicsWorld
         unsettledEnds = 0;
         // In the order of the sweep, so that each collider's entry is filled while it is at hand.
         var sweep = broadPhase.Colliders;
+        broadPhase.Begin();
         for (var i = 0; i < sweep.Count; i++)
         {
             var collider = sweep[i];
