@@ -401,7 +401,7 @@ public sealed class GameObject
     /// </summary>
     void RefreshChildren()
     {
-        var children = Transform.Children;
+        var children = Transform.ChildList;
         var count = children.Count;
         if (count == 0)
         {

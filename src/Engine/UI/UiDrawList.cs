@@ -116,7 +116,7 @@ public static class UiDrawList
         {
             into.Add(Describe(graphic, root, group, clipped, clip, rect != null ? rect.RectOfSize(size) : graphic.RectTransform.Rect));
         }
-        var children = transform.Children;
+        var children = transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             Walk(children[i], root, group, clipped, clip, rect, size, into);
