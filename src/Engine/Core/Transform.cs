@@ -228,6 +228,7 @@ public sealed class Transform
         for (var collider = FirstCollider; collider != null; collider = collider.NextOnTransform)
         {
             collider.Moved = true;
+            collider.Wake();
         }
         foreach (var child in children)
         {

@@ -19,8 +19,6 @@ internal sealed class BroadPhase
     Entry[] entries = Array.Empty<Entry>();
     int[] nextMoving = Array.Empty<int>();
     int axis = 2;
-    Vector3 lowestCentre;
-    Vector3 highestCentre;
 
     /// <summary>
     /// What the sort and the sweep read of one collider, kept side by side with its neighbours'.
@@ -45,6 +43,7 @@ internal sealed class BroadPhase
 
     public void Add(Collider collider)
     {
+        collider.SweepIndex = sorted.Count;
         sorted.Add(collider);
         if (entries.Length < sorted.Count)
         {
@@ -63,16 +62,14 @@ internal sealed class BroadPhase
         }
         sorted.RemoveAt(index);
         Array.Copy(entries, index + 1, entries, index, sorted.Count - index);
+        for (var i = index; i < sorted.Count; i++)
+        {
+            sorted[i].SweepIndex = i;
+        }
     }
 
     public void Clear() => sorted.Clear();
 
-    /// <summary>Starts a step: the colliders are copied in next.</summary>
-    public void Begin()
-    {
-        lowestCentre = new Vector3(float.MaxValue);
-        highestCentre = new Vector3(float.MinValue);
-    }
 
     /// <summary>Takes the refreshed collider at <paramref name="index"/> of <see cref="Colliders"/>: whether it takes part and is settled, and its bounds when its shape may have changed.</summary>
     public void CopyIn(int index, Collider collider)
@@ -89,12 +86,6 @@ internal sealed class BroadPhase
             entry.Center = shape.Center;
             entry.ShapeVersion = collider.ShapeVersion;
         }
-        if (entry.TakesPart)
-        {
-            var c = entry.Center;
-            lowestCentre = new Vector3(Math.Min(lowestCentre.X, c.X), Math.Min(lowestCentre.Y, c.Y), Math.Min(lowestCentre.Z, c.Z));
-            highestCentre = new Vector3(Math.Max(highestCentre.X, c.X), Math.Max(highestCentre.Y, c.Y), Math.Max(highestCentre.Z, c.Z));
-        }
     }
 
     /// <summary>
@@ -105,8 +96,7 @@ internal sealed class BroadPhase
     /// </summary>
     public void FindPairs(List<(Collider A, Collider B)> into)
     {
-        var spread = highestCentre - lowestCentre;
-        axis = spread.Z >= spread.X && spread.Z >= spread.Y ? 2 : spread.X >= spread.Y ? 0 : 1;
+        ChooseAxis();
         SortAlongAxis();
         LinkMoving();
         var count = sorted.Count;
@@ -143,6 +133,31 @@ internal sealed class BroadPhase
         }
     }
 
+    void ChooseAxis()
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, minZ = float.MaxValue;
+        float maxX = float.MinValue, maxY = float.MinValue, maxZ = float.MinValue;
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            ref readonly var entry = ref entries[i];
+            if (!entry.TakesPart)
+            {
+                continue;
+            }
+            var c = entry.Center;
+            minX = Math.Min(minX, c.X);
+            maxX = Math.Max(maxX, c.X);
+            minY = Math.Min(minY, c.Y);
+            maxY = Math.Max(maxY, c.Y);
+            minZ = Math.Min(minZ, c.Z);
+            maxZ = Math.Max(maxZ, c.Z);
+        }
+        var spreadX = maxX - minX;
+        var spreadY = maxY - minY;
+        var spreadZ = maxZ - minZ;
+        axis = spreadZ >= spreadX && spreadZ >= spreadY ? 2 : spreadX >= spreadY ? 0 : 1;
+    }
+
     /// <summary>Insertion sort by the low end along the axis, ties kept in their order.</summary>
     void SortAlongAxis()
     {
@@ -159,10 +174,12 @@ internal sealed class BroadPhase
             while (j >= 0 && Low(entries[j]) > low)
             {
                 sorted[j + 1] = sorted[j];
+                sorted[j + 1].SweepIndex = j + 1;
                 entries[j + 1] = entries[j];
                 j--;
             }
             sorted[j + 1] = item;
+            item.SweepIndex = j + 1;
             entries[j + 1] = entry;
         }
     }

@@ -11,9 +11,15 @@ namespace Engine;
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { isTrigger = value; Wake(); }
+    }
 
     static int hierarchyVersion;
+
+    bool isTrigger;
 
     Vector3 center;
     bool shapeStale = true;
@@ -62,7 +68,18 @@ public abstract class Collider : Component
     [NotCopied]
     internal bool Moved;
 
+    /// <summary>Waiting in the physics step's list of colliders to refresh at the next step.</summary>
+    [NotCopied]
+    internal bool WaitsForRefresh;
+
+    /// <summary>This collider's place in the order of the sweep.</summary>
+    [NotCopied]
+    internal int SweepIndex;
+
     static int refreshedLayerChanges;
+
+    /// <summary>Moves each time <see cref="HierarchyChanged"/> is called.</summary>
+    internal static int HierarchyVersion => hierarchyVersion;
 
     internal WorldShape Shape;
 
@@ -135,7 +152,21 @@ public abstract class Collider : Component
         MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in b)));
 
     /// <summary>Call when a setting the shape depends on changes.</summary>
-    protected void MarkShapeChanged() => shapeStale = true;
+    protected void MarkShapeChanged()
+    {
+        shapeStale = true;
+        Wake();
+    }
+
+    /// <summary>Has a registered collider refreshed at the next step: something its shape, its pairs or its sweep entry read may have changed.</summary>
+    internal void Wake()
+    {
+        if (!WaitsForRefresh && Serial != 0)
+        {
+            WaitsForRefresh = true;
+            PhysicsWorld.Wake(this);
+        }
+    }
 
     /// <summary>A copy has a transform of its own: its shape is computed afresh, and its contacts get a record of their own.</summary>
     internal override void OnCopied(IReadOnlyDictionary<object, object> copies)

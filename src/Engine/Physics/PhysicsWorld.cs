@@ -38,6 +38,17 @@ internal static class PhysicsWorld
     static int nextSerial;
     static int stepNumber;
     static int refreshedLayerVersion = -1;
+    static int refreshedHierarchyVersion = -1;
+    static int refreshedLayerChanges = -1;
+
+    /// <summary>
+    /// The colliders refreshed at the next step, each once: those that are not settled, and those
+    /// woken since (see <see cref="Collider.Wake"/>). Every other collider is settled and nothing
+    /// it reads has changed, so its refresh would leave it and its sweep entry as they are. When
+    /// the hierarchy, a layer or the layers ignoring each other change, every collider is refreshed.
+    /// </summary>
+    static List<Collider> awake = new();
+    static List<Collider> refreshing = new();
 
     /// <summary>
     /// The known pairs' ends (a pair's collider) on colliders that are not settled, and those of them
@@ -92,6 +103,11 @@ internal static class PhysicsWorld
             pair.A.KnownPairs = 0;
             pair.B.KnownPairs = 0;
         }
+        foreach (var collider in awake)
+        {
+            collider.WaitsForRefresh = false;
+        }
+        awake.Clear();
         bodies.Clear();
         broadPhase.Clear();
         candidates.Clear();
@@ -101,6 +117,8 @@ internal static class PhysicsWorld
         nextSerial = 0;
         stepNumber = 0;
         refreshedLayerVersion = -1;
+        refreshedHierarchyVersion = -1;
+        refreshedLayerChanges = -1;
         unsettledEnds = 0;
         seenEnds = 0;
         leftWithPairs = false;
@@ -129,6 +147,7 @@ internal static class PhysicsWorld
         collider.Participating = false;
         collider.WatchTransform();
         broadPhase.Add(collider);
+        collider.Wake();
     }
 
     internal static void RemoveCollider(Collider collider)
@@ -176,14 +195,24 @@ internal static class PhysicsWorld
     static void RefreshColliders()
     {
         var layersChanged = Physics.IgnoreVersion != refreshedLayerVersion;
+        var everyone = layersChanged || Collider.HierarchyVersion != refreshedHierarchyVersion || GameObject.LayerChanges != refreshedLayerChanges;
         refreshedLayerVersion = Physics.IgnoreVersion;
-        unsettledEnds = 0;
-        // In the order of the sweep, so that each collider's entry is filled while it is at hand.
-        var sweep = broadPhase.Colliders;
-        broadPhase.Begin();
-        for (var i = 0; i < sweep.Count; i++)
+        refreshedHierarchyVersion = Collider.HierarchyVersion;
+        refreshedLayerChanges = GameObject.LayerChanges;
+        (refreshing, awake) = (awake, refreshing);
+        foreach (var collider in refreshing)
         {
-            var collider = sweep[i];
+            collider.WaitsForRefresh = false;
+        }
+        unsettledEnds = 0;
+        var visit = everyone ? broadPhase.Colliders : refreshing;
+        for (var i = 0; i < visit.Count; i++)
+        {
+            var collider = visit[i];
+            if (collider.Serial == 0)
+            {
+                continue;
+            }
             if (collider.Refresh(layersChanged) && collider.Body != null)
             {
                 collider.Body.Colliders.Add(collider);
@@ -191,11 +220,15 @@ internal static class PhysicsWorld
             if (!collider.Settled)
             {
                 unsettledEnds += collider.KnownPairs;
+                collider.Wake();
             }
-            broadPhase.CopyIn(i, collider);
+            broadPhase.CopyIn(collider.SweepIndex, collider);
         }
+        refreshing.Clear();
         Collider.LayersRead();
     }
+
+    internal static void Wake(Collider collider) => awake.Add(collider);
 
     static void LandOnGround()
     {
