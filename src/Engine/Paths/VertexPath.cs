@@ -126,6 +126,19 @@ public sealed class VertexPath
         return Direction(Vector3.Lerp(normals[index], normals[index + 1], t), normals[index]);
     }
 
+    /// <summary>
+    /// The point, the unit tangent and the unit normal at the distance, each as the single look-ups
+    /// give it, from one search for the distance's vertex.
+    /// </summary>
+    public (Vector3 Point, Vector3 Direction, Vector3 Normal) GetFrameAtDistance(float distance, EndOfPathInstruction end = EndOfPathInstruction.Loop)
+    {
+        var (index, t) = Locate(distance, end);
+        return (
+            Vector3.Lerp(points[index], points[index + 1], t),
+            Direction(Vector3.Lerp(tangents[index], tangents[index + 1], t), tangents[index]),
+            Direction(Vector3.Lerp(normals[index], normals[index + 1], t), normals[index]));
+    }
+
     /// <summary>Looks along the direction with the normal as up (see the class notes for the upright frame).</summary>
     public Quaternion GetRotationAtDistance(float distance, EndOfPathInstruction end = EndOfPathInstruction.Loop) =>
         EulerMath.LookRotation(GetDirectionAtDistance(distance, end), GetNormalAtDistance(distance, end));

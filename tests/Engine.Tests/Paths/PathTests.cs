@@ -111,6 +111,25 @@ public sealed class PathTests : IDisposable
         AssertNear(vertices[^1], path.GetPointAtDistance(float.MaxValue, EndOfPathInstruction.Stop), 1e-4f);
     }
 
+    [Theory]
+    [InlineData(EndOfPathInstruction.Loop)]
+    [InlineData(EndOfPathInstruction.Reverse)]
+    [InlineData(EndOfPathInstruction.Stop)]
+    public void AFrameAtADistanceHoldsWhatEachSingleLookUpGives(EndOfPathInstruction end)
+    {
+        var path = new VertexPath(BezierPath.FromControlPoints(new[]
+        {
+            Vector3.Zero, new Vector3(0f, 3f, 20f), new Vector3(30f, -2f, -5f), new Vector3(40f, 0f, 25f),
+        }));
+        foreach (var distance in new[] { -7.3f, -0f, 0f, 0.01f, 13.37f, path.Length * 0.5f, path.Length, path.Length + 4.2f, float.NaN })
+        {
+            var (point, direction, normal) = path.GetFrameAtDistance(distance, end);
+            Assert.Equal(path.GetPointAtDistance(distance, end), point);
+            Assert.Equal(path.GetDirectionAtDistance(distance, end), direction);
+            Assert.Equal(path.GetNormalAtDistance(distance, end), normal);
+        }
+    }
+
     [Fact]
     public void TheClosestDistanceIsTheOneATestOfEverySegmentFinds()
     {

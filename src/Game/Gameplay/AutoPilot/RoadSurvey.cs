@@ -160,20 +160,28 @@ public sealed class RoadSurvey
     public static Vector3 Sideways(VertexPath road, float along) =>
         Vector3.Transform(Vector3.UnitX, PathFrame.UprightAt(road, along, EndOfPathInstruction.Loop));
 
-    /// <summary>Road coordinates of a point near the road, refined from a nearby distance (a few Newton steps).</summary>
-    public static Vector2 ToRoad(VertexPath road, Vector3 point, float near) => ToRoad(road, point, near, out _);
+    static Vector3 Sideways(Vector3 direction, Vector3 normal) =>
+        Vector3.Transform(Vector3.UnitX, PathFrame.Upright(EulerMath.LookRotation(direction, normal)));
 
-    /// <summary>Road coordinates of a point near the road, with the sideways unit vector where it lies along the road.</summary>
-    static Vector2 ToRoad(VertexPath road, Vector3 point, float near, out Vector3 side)
+    /// <summary>Road coordinates of a point near the road, refined from a nearby distance (a few Newton steps).</summary>
+    public static Vector2 ToRoad(VertexPath road, Vector3 point, float near) => ToRoad(road, point, near, out _, out _);
+
+    /// <summary>
+    /// Road coordinates of a point near the road, with the road's sideways and forward unit vectors
+    /// where it lies along the road. The distance found lies on the road, where looping and stopping
+    /// at the end read the path alike, so one frame there gives them all.
+    /// </summary>
+    static Vector2 ToRoad(VertexPath road, Vector3 point, float near, out Vector3 side, out Vector3 forward)
     {
         var along = near;
         for (var i = 0; i < 3; i++)
         {
-            var centre = road.GetPointAtDistance(along, EndOfPathInstruction.Stop);
-            along = Math.Clamp(along + Vector3.Dot(point - centre, road.GetDirectionAtDistance(along, EndOfPathInstruction.Stop)), 0f, road.Length);
+            var (centre, direction, _) = road.GetFrameAtDistance(along, EndOfPathInstruction.Stop);
+            along = Math.Clamp(along + Vector3.Dot(point - centre, direction), 0f, road.Length);
         }
-        var onRoad = road.GetPointAtDistance(along, EndOfPathInstruction.Stop);
-        side = Sideways(road, along);
+        var (onRoad, tangent, normal) = road.GetFrameAtDistance(along, EndOfPathInstruction.Stop);
+        side = Sideways(tangent, normal);
+        forward = tangent;
         return new Vector2(along, Vector3.Dot(point - onRoad, side));
     }
 
@@ -274,11 +282,9 @@ public sealed class RoadSurvey
     /// <summary>Places the sighting on the road and sizes it; gives the road's sideways and forward unit vectors where it lies.</summary>
     void Measure(Sighting sighting, Vector3 centre, out Vector3 side, out Vector3 forward)
     {
-        var road = Road!;
-        var coordinates = ToRoad(road, centre, sighting.along, out side);
+        var coordinates = ToRoad(Road!, centre, sighting.along, out side, out forward);
         sighting.along = coordinates.X;
         sighting.lateral = coordinates.Y;
-        forward = road.GetDirectionAtDistance(sighting.along, EndOfPathInstruction.Stop);
         sighting.halfWidth = Footprint.HalfExtent(sighting.colliders, centre, side);
         sighting.halfLength = Footprint.HalfExtent(sighting.colliders, centre, forward);
     }
