@@ -140,8 +140,11 @@ public sealed class VertexPath
     }
 
     /// <summary>Looks along the direction with the normal as up (see the class notes for the upright frame).</summary>
-    public Quaternion GetRotationAtDistance(float distance, EndOfPathInstruction end = EndOfPathInstruction.Loop) =>
-        EulerMath.LookRotation(GetDirectionAtDistance(distance, end), GetNormalAtDistance(distance, end));
+    public Quaternion GetRotationAtDistance(float distance, EndOfPathInstruction end = EndOfPathInstruction.Loop)
+    {
+        var (_, direction, normal) = GetFrameAtDistance(distance, end);
+        return EulerMath.LookRotation(direction, normal);
+    }
 
     /// <summary>
     /// The distance along the path of the path point nearest to the given point. The run of

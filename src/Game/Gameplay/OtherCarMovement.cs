@@ -60,8 +60,9 @@ public sealed class OtherCarMovement : Component
         }
         var road = path.Path;
         distanceTravelled += tempSpeed * Time.FixedDeltaTime;
-        var position = road.GetPointAtDistance(distanceTravelled, endOfPathInstruction) + CarMovement.BASE_HEIGHT * Vector3.UnitY;
-        rot = EulerMath.ToEuler(PathFrame.UprightAt(road, distanceTravelled, endOfPathInstruction));
+        var (point, direction, normal) = road.GetFrameAtDistance(distanceTravelled, endOfPathInstruction);
+        var position = point + CarMovement.BASE_HEIGHT * Vector3.UnitY;
+        rot = EulerMath.ToEuler(PathFrame.Upright(direction, normal));
         rot.Y += yAngle;
         Transform.SetPositionAndRotation(position, EulerMath.FromEuler(rot));
     }

@@ -14,4 +14,7 @@ public static class PathFrame
     /// <summary>The path's rotation at the distance, made upright.</summary>
     public static Quaternion UprightAt(VertexPath path, float distance, EndOfPathInstruction end) =>
         Upright(path.GetRotationAtDistance(distance, end));
+
+    /// <summary>The upright rotation of a path's frame (see <see cref="VertexPath.GetFrameAtDistance"/>): looking along the direction, the normal as up.</summary>
+    public static Quaternion Upright(Vector3 direction, Vector3 normal) => Upright(EulerMath.LookRotation(direction, normal));
 }

@@ -160,8 +160,7 @@ public sealed class RoadSurvey
     public static Vector3 Sideways(VertexPath road, float along) =>
         Vector3.Transform(Vector3.UnitX, PathFrame.UprightAt(road, along, EndOfPathInstruction.Loop));
 
-    static Vector3 Sideways(Vector3 direction, Vector3 normal) =>
-        Vector3.Transform(Vector3.UnitX, PathFrame.Upright(EulerMath.LookRotation(direction, normal)));
+    static Vector3 Sideways(Vector3 direction, Vector3 normal) => Vector3.Transform(Vector3.UnitX, PathFrame.Upright(direction, normal));
 
     /// <summary>Road coordinates of a point near the road, refined from a nearby distance (a few Newton steps).</summary>
     public static Vector2 ToRoad(VertexPath road, Vector3 point, float near) => ToRoad(road, point, near, out _, out _);
@@ -285,8 +284,7 @@ public sealed class RoadSurvey
         var coordinates = ToRoad(Road!, centre, sighting.along, out side, out forward);
         sighting.along = coordinates.X;
         sighting.lateral = coordinates.Y;
-        sighting.halfWidth = Footprint.HalfExtent(sighting.colliders, centre, side);
-        sighting.halfLength = Footprint.HalfExtent(sighting.colliders, centre, forward);
+        (sighting.halfWidth, sighting.halfLength) = Footprint.HalfExtents(sighting.colliders, centre, side, forward);
     }
 
     void MeasureOtherCar(Sighting sighting)
@@ -316,7 +314,7 @@ public sealed class RoadSurvey
         for (var i = 0; i < colliderBuffer.Count; i++)
         {
             var collider = colliderBuffer[i];
-            var width = Footprint.HalfExtent(collider, side);
+            var (width, length) = Footprint.HalfExtents(collider, side, forward);
             if (collider.IsTrigger)
             {
                 CarReachHalfWidth = MathF.Max(CarReachHalfWidth, width);
@@ -324,7 +322,7 @@ public sealed class RoadSurvey
             else
             {
                 CarHalfWidth = MathF.Max(CarHalfWidth, width);
-                CarHalfLength = MathF.Max(CarHalfLength, Footprint.HalfExtent(collider, forward));
+                CarHalfLength = MathF.Max(CarHalfLength, length);
             }
         }
         CarReachHalfWidth = MathF.Max(CarReachHalfWidth, CarHalfWidth);
