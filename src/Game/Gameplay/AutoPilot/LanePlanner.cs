@@ -120,9 +120,17 @@ public sealed class LanePlanner
         var bestDelay = 0f;
         // Holding the line only helps to get past something in the way.
         var delays = HasHazard() ? DELAYS.Length : 1;
-        Span<float> candidates = stackalloc float[BATCH];
-        Span<float> steers = stackalloc float[BATCH];
-        Span<float> keeps = stackalloc float[BATCH];
+        // What a candidate costs or earns apart from its plan is the same under every delay.
+        Span<float> candidates = stackalloc float[CANDIDATES];
+        Span<float> steers = stackalloc float[CANDIDATES];
+        Span<float> keeps = stackalloc float[CANDIDATES];
+        for (var i = 0; i < CANDIDATES; i++)
+        {
+            candidates[i] = car.minOffset + (car.maxOffset - car.minOffset) * i / (CANDIDATES - 1);
+            steers[i] = STEER_COST * MathF.Abs(candidates[i] - car.offset);
+            keeps[i] = MathF.Abs(candidates[i] - lastTarget) < 0.35f ? KEEP_BONUS : 0f;
+        }
+        Span<float> lanes = stackalloc float[BATCH];
         Span<float> toWin = stackalloc float[BATCH];
         Span<float> scores = stackalloc float[BATCH];
         for (var d = 0; d < delays; d++)
@@ -137,19 +145,18 @@ public sealed class LanePlanner
                 for (var lane = 0; lane < BATCH; lane++)
                 {
                     var i = first + Math.Min(lane, count - 1);
-                    candidates[lane] = car.minOffset + (car.maxOffset - car.minOffset) * i / (CANDIDATES - 1);
-                    steers[lane] = STEER_COST * MathF.Abs(candidates[lane] - car.offset);
-                    keeps[lane] = MathF.Abs(candidates[lane] - lastTarget) < 0.35f ? KEEP_BONUS : 0f;
-                    toWin[lane] = bestScore + steers[lane] - keeps[lane];
+                    lanes[lane] = candidates[i];
+                    toWin[lane] = bestScore + steers[i] - keeps[i];
                 }
-                Score(car, Vector256.Create<float>(candidates), Vector256.Create<float>(toWin)).CopyTo(scores);
+                Score(car, Vector256.Create<float>(lanes), Vector256.Create<float>(toWin)).CopyTo(scores);
                 for (var lane = 0; lane < count; lane++)
                 {
-                    var score = scores[lane] - steers[lane] + keeps[lane];
+                    var i = first + lane;
+                    var score = scores[lane] - steers[i] + keeps[i];
                     if (score > bestScore)
                     {
                         bestScore = score;
-                        best = candidates[lane];
+                        best = candidates[i];
                         bestDelay = DELAYS[d];
                     }
                 }
