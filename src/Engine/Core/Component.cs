@@ -60,7 +60,7 @@ public abstract class Component
     /// <summary>True from the moment the component or its object is destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
 
-    internal ComponentLifecycle Lifecycle { get; } = new();
+    internal ComponentLifecycle Lifecycle;
 
     internal bool IsEnabledState { get; set; }
 

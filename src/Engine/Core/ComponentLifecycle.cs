@@ -3,8 +3,8 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>Per-component bookkeeping of which lifecycle steps have run.</summary>
-internal sealed class ComponentLifecycle
+/// <summary>Per-component bookkeeping of which lifecycle steps have run, held in the component itself so the per-frame lists read it with the component.</summary>
+internal struct ComponentLifecycle
 {
     public bool Awoken;
     public bool Started;

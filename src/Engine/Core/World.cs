@@ -371,7 +371,7 @@ public static class World
         foreach (var component in gameObject.ComponentList)
         {
             component.IsDestroyed = false;
-            var life = component.Lifecycle;
+            ref var life = ref component.Lifecycle;
             life.Awoken = false;
             life.Started = false;
             life.Destroyed = false;
@@ -434,7 +434,7 @@ public static class World
 
     static void Register(Component component)
     {
-        var life = component.Lifecycle;
+        ref var life = ref component.Lifecycle;
         if (!life.Started && !life.StartPending)
         {
             life.StartPending = true;
