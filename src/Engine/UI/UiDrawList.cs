@@ -76,6 +76,9 @@ public static class UiDrawList
         {
             switch (components[i])
             {
+                case RectTransform:
+                    // Nearly every node has one: an exact type check settles it before the test for a graphic, which walks the type's bases.
+                    break;
                 case Canvas nested when nested != root && !nested.Enabled:
                     return false;
                 case CanvasGroup canvasGroup when canvasGroup.Enabled:
