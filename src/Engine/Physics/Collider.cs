@@ -39,7 +39,8 @@ public abstract class Collider : Component
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => FindBody(out _);
 
-    /// <summary>Nonzero while registered; a new value each time, so pairs from before a re-enable are stale.</summary>
+    /// <summary>Nonzero while registered; a new value each time, so pairs from before a re-enable are stale. A copy registers afresh.</summary>
+    [NotCopied]
     internal int Serial;
 
     /// <summary>Whether the collider takes part in the current step (set when the step refreshes it).</summary>

@@ -144,6 +144,22 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void ACopyOfAnObjectWhoseColliderTakesPartRegistersItsOwn()
+    {
+        var gate = Box("Gate", Vector3.Zero, trigger: true);
+        Box("Road", new Vector3(0f, 0f, 0.5f));
+        Step();
+        calls.Clear();
+
+        GameObject.Instantiate(gate, new Vector3(0f, 0f, 5f), Quaternion.Identity);
+        Box("Kerb", new Vector3(0f, 0f, 5.5f));
+        Step();
+
+        Assert.Equal(4, PhysicsWorld.ColliderCount);
+        Assert.Equal(new[] { "Gate.TriggerEnter:Kerb", "Kerb.TriggerEnter:Gate" }, calls);
+    }
+
+    [Fact]
     public void AColliderMovedOntoOthersAtRestMeetsEachInTheOrderOfTheSweep()
     {
         Box("Near", new Vector3(0f, 0f, 0f));
