@@ -77,8 +77,6 @@ public abstract class Collider : Component
     [NotCopied]
     internal int SweepIndex;
 
-    static int refreshedLayerChanges;
-
     /// <summary>Moves each time <see cref="HierarchyChanged"/> is called.</summary>
     internal static int HierarchyVersion => hierarchyVersion;
 
@@ -107,12 +105,12 @@ public abstract class Collider : Component
     /// <summary>
     /// Recomputes the body, layer and world shape for this step, and whether the collider is settled
     /// (never when <paramref name="layersChanged"/>, the layers ignoring each other having changed);
-    /// false when the collider sits out.
+    /// false when the collider sits out. <paramref name="layerSet"/>: an object's layer was set since the last step.
     /// </summary>
-    internal bool Refresh(bool layersChanged)
+    internal bool Refresh(bool layersChanged, bool layerSet)
     {
         var restedBefore = Participating && Body == null && !layersChanged;
-        if (restedBefore && !Moved && !shapeStale && foundVersion == hierarchyVersion && refreshedLayerChanges == GameObject.LayerChanges)
+        if (restedBefore && !Moved && !shapeStale && foundVersion == hierarchyVersion && !layerSet)
         {
             // Nothing the shape, the body, the layer or the taking part depends on has changed since the last step.
             Settled = IsTrigger == refreshedAsTrigger;
@@ -214,9 +212,6 @@ public abstract class Collider : Component
         }
         NextOnTransform = null;
     }
-
-    /// <summary>Called once a step after every collider is refreshed, so the next step's fast path knows the layers read.</summary>
-    internal static void LayersRead() => refreshedLayerChanges = GameObject.LayerChanges;
 
     /// <summary>Walks up from the collider's object: the nearest enabled body, and whether any object on the way is being destroyed.</summary>
     Rigidbody? FindBody(out bool destroying)

@@ -195,7 +195,8 @@ internal static class PhysicsWorld
     static void RefreshColliders()
     {
         var layersChanged = Physics.IgnoreVersion != refreshedLayerVersion;
-        var everyone = layersChanged || Collider.HierarchyVersion != refreshedHierarchyVersion || GameObject.LayerChanges != refreshedLayerChanges;
+        var layerSet = GameObject.LayerChanges != refreshedLayerChanges;
+        var everyone = layersChanged || layerSet || Collider.HierarchyVersion != refreshedHierarchyVersion;
         refreshedLayerVersion = Physics.IgnoreVersion;
         refreshedHierarchyVersion = Collider.HierarchyVersion;
         refreshedLayerChanges = GameObject.LayerChanges;
@@ -213,7 +214,7 @@ internal static class PhysicsWorld
             {
                 continue;
             }
-            if (collider.Refresh(layersChanged) && collider.Body != null)
+            if (collider.Refresh(layersChanged, layerSet) && collider.Body != null)
             {
                 collider.Body.Colliders.Add(collider);
             }
@@ -225,7 +226,6 @@ internal static class PhysicsWorld
             broadPhase.CopyIn(collider.SweepIndex, collider);
         }
         refreshing.Clear();
-        Collider.LayersRead();
     }
 
     internal static void Wake(Collider collider) => awake.Add(collider);
