@@ -24,8 +24,8 @@ public static class PrimitiveMeshes
     const float RADIUS = 0.5f;
 
     static readonly Lazy<Mesh> box = new(() => Seal(BuildBox()));
-    static readonly Lazy<Mesh> sphere = new(() => Seal(BuildRound("Sphere", 0f)));
-    static readonly Lazy<Mesh> capsule = new(() => Seal(BuildRound("Capsule", 0.5f)));
+    static readonly Lazy<Mesh> sphere = new(() => Seal(BuildRound("Sphere", 0f, ROUND_SEGMENTS, LATITUDE_SEGMENTS)));
+    static readonly Lazy<Mesh> capsule = new(() => Seal(BuildRound("Capsule", 0.5f, ROUND_SEGMENTS, LATITUDE_SEGMENTS)));
     static readonly Lazy<Mesh> cylinder = new(() => Seal(BuildCylinder()));
     static readonly Lazy<Mesh> plane = new(() => Seal(BuildGrid("Plane", Vector3.UnitX, Vector3.UnitZ, 10f, 10)));
     static readonly Lazy<Mesh> quad = new(() => Seal(BuildGrid("Quad", Vector3.UnitX, Vector3.UnitY, 1f, 1)));
@@ -41,6 +41,13 @@ public static class PrimitiveMeshes
     public static Mesh Plane => plane.Value;
 
     public static Mesh Quad => quad.Value;
+
+    /// <summary>
+    /// A new sphere like <see cref="Sphere"/> with <paramref name="aroundSegments"/> around its axis
+    /// and <paramref name="latitudeSegments"/> (even) from pole to pole, for coarser versions of a model.
+    /// </summary>
+    public static Mesh BuildSphere(int aroundSegments, int latitudeSegments) =>
+        Seal(BuildRound("Sphere", 0f, Math.Max(3, aroundSegments), Math.Max(2, latitudeSegments / 2 * 2)));
 
     public static Mesh Get(PrimitiveType type) => type switch
     {
@@ -79,39 +86,39 @@ public static class PrimitiveMeshes
     }
 
     /// <summary>A latitude-longitude sphere; with a half height the hemispheres part into a capsule.</summary>
-    static Mesh BuildRound(string name, float halfHeight)
+    static Mesh BuildRound(string name, float halfHeight, int around, int latitude)
     {
         var builder = new MeshBuilder();
         var rings = new List<(float Theta, float Offset)>();
-        for (var i = 0; i <= LATITUDE_SEGMENTS / 2; i++)
+        for (var i = 0; i <= latitude / 2; i++)
         {
-            rings.Add((MathF.PI * i / LATITUDE_SEGMENTS, halfHeight));
+            rings.Add((MathF.PI * i / latitude, halfHeight));
         }
-        for (var i = LATITUDE_SEGMENTS / 2; i <= LATITUDE_SEGMENTS; i++)
+        for (var i = latitude / 2; i <= latitude; i++)
         {
-            if (i == LATITUDE_SEGMENTS / 2 && halfHeight == 0f)
+            if (i == latitude / 2 && halfHeight == 0f)
             {
                 continue;
             }
-            rings.Add((MathF.PI * i / LATITUDE_SEGMENTS, -halfHeight));
+            rings.Add((MathF.PI * i / latitude, -halfHeight));
         }
         var totalHeight = 2f * (RADIUS + halfHeight);
-        var row = ROUND_SEGMENTS + 1;
+        var row = around + 1;
         for (var r = 0; r < rings.Count; r++)
         {
             var (theta, offset) = rings[r];
-            for (var j = 0; j <= ROUND_SEGMENTS; j++)
+            for (var j = 0; j <= around; j++)
             {
-                var phi = 2f * MathF.PI * j / ROUND_SEGMENTS;
+                var phi = 2f * MathF.PI * j / around;
                 var normal = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
                 var position = normal * RADIUS + new Vector3(0f, offset, 0f);
-                var uv = new Vector2((float)j / ROUND_SEGMENTS, (position.Y + totalHeight * 0.5f) / totalHeight);
+                var uv = new Vector2((float)j / around, (position.Y + totalHeight * 0.5f) / totalHeight);
                 builder.AddVertex(position, normal, uv);
             }
         }
         for (var r = 0; r + 1 < rings.Count; r++)
         {
-            for (var j = 0; j < ROUND_SEGMENTS; j++)
+            for (var j = 0; j < around; j++)
             {
                 var a = r * row + j;
                 builder.AddQuadFacingNormals(a, a + 1, a + row + 1, a + row);
