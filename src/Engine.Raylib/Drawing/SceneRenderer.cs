@@ -236,8 +236,13 @@ sealed class SceneRenderer : IDisposable
             }
             if (DrawCoarserVersions && mesh.CoarserVersions.Count > 0)
             {
-                var push = sizes.PixelsOfDepthShare(OutlinePasses.WidestOutline(renderer.MaterialList) * OutlineShader.WIDTH_PER_DEPTH);
-                mesh = mesh.ForProjectedSize(sizes.Of(mesh.Bounds, renderer.LocalToWorldMatrix), push);
+                var outline = OutlinePasses.WidestOutline(renderer.MaterialList);
+                meshes.KeepWithVersions(mesh);
+                if (outline > 0f)
+                {
+                    outlines.KeepWithVersions(mesh);
+                }
+                mesh = mesh.ForProjectedSize(sizes.Of(mesh.Bounds, renderer.LocalToWorldMatrix), sizes.PixelsOfDepthShare(outline * OutlineShader.WIDTH_PER_DEPTH));
             }
             var distance = Vector3.DistanceSquared(cameraPosition, renderer.Transform.Position);
             var passes = renderer.MaterialList;

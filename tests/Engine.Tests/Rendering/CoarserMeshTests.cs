@@ -84,19 +84,27 @@ public sealed class CoarserMeshTests : IDisposable
     }
 
     [Theory]
-    [InlineData(16, 12, 352)]
-    [InlineData(12, 8, 168)]
-    [InlineData(8, 6, 80)]
-    public void A_coarser_sphere_has_the_same_bounds_and_fewer_triangles(int around, int latitude, int triangles)
+    [InlineData(4, 0.0499f)]
+    [InlineData(5, 0.0316f)]
+    [InlineData(7, 0.0163f)]
+    public void A_geodesic_ball_reaches_as_far_as_the_sphere_with_faces_out_and_knows_its_deepest_face(int frequency, float depthPerRadius)
     {
-        var sphere = PrimitiveMeshes.BuildSphere(around, latitude);
+        var ball = PrimitiveMeshes.BuildGeodesicSphere(frequency);
 
-        Assert.Equal(triangles * 3, sphere.Triangles.Length);
-        Assert.Equal(PrimitiveMeshes.Sphere.Bounds.Center.Y, sphere.Bounds.Center.Y, 5);
-        Assert.Equal(PrimitiveMeshes.Sphere.Bounds.Extents.X, sphere.Bounds.Extents.X, 5);
-        Assert.Equal(PrimitiveMeshes.Sphere.Bounds.Extents.Y, sphere.Bounds.Extents.Y, 5);
-        Assert.Equal(PrimitiveMeshes.Sphere.Bounds.Extents.Z, sphere.Bounds.Extents.Z, 5);
-        Assert.All(sphere.Vertices, v => Assert.Equal(0.5f, v.Length(), 5));
-        Assert.True(sphere.IsReadOnly);
+        Assert.Equal(8 * frequency * frequency * 3, ball.Triangles.Length);
+        Assert.Equal(PrimitiveMeshes.Sphere.Bounds.Center.Y, ball.Bounds.Center.Y, 5);
+        Assert.Equal(PrimitiveMeshes.Sphere.Bounds.Extents.X, ball.Bounds.Extents.X, 5);
+        Assert.Equal(PrimitiveMeshes.Sphere.Bounds.Extents.Y, ball.Bounds.Extents.Y, 5);
+        Assert.Equal(PrimitiveMeshes.Sphere.Bounds.Extents.Z, ball.Bounds.Extents.Z, 5);
+        Assert.All(ball.Vertices, v => Assert.Equal(0.5f, v.Length(), 5));
+        for (var t = 0; t < ball.Triangles.Length; t += 3)
+        {
+            var a = ball.Vertices[ball.Triangles[t]];
+            var face = Vector3.Cross(ball.Vertices[ball.Triangles[t + 1]] - a, ball.Vertices[ball.Triangles[t + 2]] - a);
+            Assert.True(Vector3.Dot(face, a) > 0f, $"triangle {t / 3} faces inwards");
+        }
+        Assert.Equal(depthPerRadius, PrimitiveMeshes.DepthPerRadius(ball), 3);
+        Assert.Equal(0.0132f, PrimitiveMeshes.DepthPerRadius(PrimitiveMeshes.Sphere), 3);
+        Assert.True(ball.IsReadOnly);
     }
 }

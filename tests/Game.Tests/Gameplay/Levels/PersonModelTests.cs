@@ -56,10 +56,13 @@ public sealed class PersonModelTests
 
     [Theory]
     [InlineData(200f, 2.5f, 720)]
-    [InlineData(45f, 2.5f, 352)]
-    [InlineData(45f, 0f, 168)]
-    [InlineData(12f, 2.5f, 168)]
-    [InlineData(12f, 0f, 80)]
+    [InlineData(100f, 2.5f, 392)]
+    [InlineData(60f, 2.5f, 288)]
+    [InlineData(45f, 2.5f, 200)]
+    [InlineData(20f, 2.5f, 128)]
+    [InlineData(60f, 0f, 200)]
+    [InlineData(45f, 0f, 128)]
+    [InlineData(20f, 40f, 720)]
     public void A_smaller_person_on_screen_draws_a_coarser_head(float pixels, float pushPixels, int headTriangles)
     {
         var mesh = PersonModel.Get(0).ForProjectedSize(pixels, pushPixels);

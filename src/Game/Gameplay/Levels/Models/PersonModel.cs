@@ -5,7 +5,7 @@ namespace CrowdCruiser.Gameplay.Levels.Models;
 
 /// <summary>
 /// A small standing figure in a bright shirt, about 1.3 units tall, standing on its origin. Most of
-/// its triangles are the round head, so it carries coarser versions with fewer segments in the
+/// its triangles are the round head, so it carries coarser versions with fewer triangles in the
 /// head, drawn where the head's outline stays well within a pixel of the fine one's.
 /// </summary>
 public static class PersonModel
@@ -16,12 +16,11 @@ public static class PersonModel
 
     static readonly Vector3 headCenter = new(0f, 1.14f, 0f);
 
-    // Segments around and from pole to pole, finest first; around stays a multiple of four so the
-    // head reaches as far as the fine one along every axis and the bounds stay the same.
-    static readonly (int Around, int Latitude)[] coarserHeads = [(16, 12), (12, 8), (8, 6)];
+    // Frequencies of the coarser heads' geodesic balls, finest first (see PrimitiveMeshes.BuildGeodesicSphere).
+    static readonly int[] coarserHeads = [7, 6, 5, 4];
 
     static readonly Dictionary<Color, Mesh> cache = new();
-    static readonly Lazy<Mesh[]> coarserSpheres = new(() => Array.ConvertAll(coarserHeads, h => PrimitiveMeshes.BuildSphere(h.Around, h.Latitude)));
+    static readonly Lazy<Mesh[]> coarserSpheres = new(() => Array.ConvertAll(coarserHeads, PrimitiveMeshes.BuildGeodesicSphere));
 
     /// <summary>The figure in the shirt colour of <paramref name="index"/>.</summary>
     public static Mesh Get(int index)
@@ -30,10 +29,9 @@ public static class PersonModel
         if (!cache.TryGetValue(shirt, out var mesh))
         {
             mesh = Build(shirt, PrimitiveMeshes.Sphere).Build("Person");
-            for (var i = 0; i < coarserHeads.Length; i++)
+            foreach (var sphere in coarserSpheres.Value)
             {
-                var (around, latitude) = coarserHeads[i];
-                mesh.AddCoarserVersion(Coarser(Build(shirt, coarserSpheres.Value[i]).Build("Person"), mesh.Bounds, around, latitude));
+                mesh.AddCoarserVersion(Coarser(Build(shirt, sphere).Build("Person"), mesh.Bounds, sphere));
             }
             cache[shirt] = mesh;
         }
@@ -41,15 +39,13 @@ public static class PersonModel
     }
 
     /// <summary>
-    /// A version of the figure with a head of these segments. Each face of such a sphere lies
-    /// at most the half diagonal of its largest quad (at the equator) inside the true ball, and
-    /// the fine head's outline lies within the ball too, so the two outlines part by at most that
-    /// depth times the head's radius on screen: a share of the figure's ball, plus any push.
+    /// A version of the figure with a coarser head ball. Each head's outline lies between its ball
+    /// and that ball shrunk by its deepest face, so the two outlines part by at most the larger of
+    /// the two depths times the head's radius on screen: a share of the figure's ball, plus any push.
     /// </summary>
-    static CoarserMesh Coarser(Mesh version, Bounds figure, int around, int latitude)
+    static CoarserMesh Coarser(Mesh version, Bounds figure, Mesh headSphere)
     {
-        var halfDiagonal = MathF.Sqrt(MathF.Pow(MathF.PI / around, 2f) + MathF.Pow(MathF.PI / (2f * latitude), 2f));
-        var depthPerRadius = 1f - MathF.Cos(halfDiagonal);
+        var depthPerRadius = MathF.Max(PrimitiveMeshes.DepthPerRadius(headSphere), PrimitiveMeshes.DepthPerRadius(PrimitiveMeshes.Sphere));
         var headShareOfDiameter = HEAD_SIZE * 0.5f / (2f * figure.Extents.Length());
         return new CoarserMesh(version, depthPerRadius * headShareOfDiameter, depthPerRadius);
     }
