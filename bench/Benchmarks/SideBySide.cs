@@ -19,7 +19,8 @@ namespace Benchmarks;
 ///   frame (min and median of the rounds), frames per second, managed bytes per window frame;
 /// - at the last of those frames, with the world held still: our frame (scene and HUD) and our
 ///   scene alone against a bare raylib loop making the same GPU draws with the same states (no
-///   HUD), the limit of our backend;
+///   HUD), the limit of our backend; and the triangles that frame sends, against what it would
+///   send with every mesh at its finest (no coarser versions);
 /// - the longest level played headless from the tap to its end: the multiple of real time and
 ///   the managed bytes per frame (mean, worst, share of frames allocating nothing);
 /// - the boot in the window to the first frame of level 1 that takes the tap, in real time and

@@ -18,8 +18,12 @@ public sealed class Mesh
 {
     public const int UV_CHANNEL_COUNT = 4;
 
+    /// <summary>How far, in pixels, a coarser version's outline may lie from this mesh's where it is drawn in its place.</summary>
+    public const float SILHOUETTE_TOLERANCE_PIXELS = 0.25f;
+
     readonly Vector4[]?[] uvChannels = new Vector4[]?[UV_CHANNEL_COUNT];
-    readonly List<CoarserMesh> coarserVersions = new();
+    // Made with the first version: most meshes have none.
+    List<CoarserMesh>? coarserVersions;
     Vector3[] vertices = Array.Empty<Vector3>();
     Vector3[] normals = Array.Empty<Vector3>();
     Color[] colors = Array.Empty<Color>();
@@ -131,14 +135,11 @@ public sealed class Mesh
         }
     }
 
-    /// <summary>How far, in pixels, a coarser version's outline may lie from this mesh's where it is drawn in its place.</summary>
-    public const float SILHOUETTE_TOLERANCE_PIXELS = 0.25f;
-
     /// <summary>The coarser versions, finest first.</summary>
-    public IReadOnlyList<CoarserMesh> CoarserVersions => coarserVersions;
+    public IReadOnlyList<CoarserMesh> CoarserVersions => (IReadOnlyList<CoarserMesh>?)coarserVersions ?? Array.Empty<CoarserMesh>();
 
     /// <summary>Adds a coarser version of this figure (the same bounds), coarser than those added before it.</summary>
-    public void AddCoarserVersion(CoarserMesh version) => coarserVersions.Add(version);
+    public void AddCoarserVersion(CoarserMesh version) => (coarserVersions ??= new List<CoarserMesh>()).Add(version);
 
     /// <summary>
     /// The version to draw when the ball round the mesh's bounds is <paramref name="pixels"/> across on
@@ -148,11 +149,15 @@ public sealed class Mesh
     public Mesh ForProjectedSize(float pixels, float pushPixels = 0f)
     {
         var pick = this;
-        for (var i = 0; i < coarserVersions.Count; i++)
+        if (coarserVersions == null)
         {
-            if (coarserVersions[i].Error(pixels, pushPixels) <= SILHOUETTE_TOLERANCE_PIXELS)
+            return pick;
+        }
+        foreach (var version in coarserVersions)
+        {
+            if (version.Error(pixels, pushPixels) <= SILHOUETTE_TOLERANCE_PIXELS)
             {
-                pick = coarserVersions[i].Mesh;
+                pick = version.Mesh;
             }
         }
         return pick;
