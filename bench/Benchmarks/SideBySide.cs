@@ -19,7 +19,8 @@ namespace Benchmarks;
 ///   frame (min and median of the rounds), frames per second, managed bytes per window frame;
 /// - at the last of those frames, with the world held still: our frame (scene and HUD) and our
 ///   scene alone against a bare raylib loop making the same GPU draws with the same states (no
-///   HUD), the limit of our backend;
+///   HUD), the limit of our backend; and the triangles that frame sends, against what it would
+///   send with every mesh at its finest (no coarser versions);
 /// - the longest level played headless from the tap to its end: the multiple of real time and
 ///   the managed bytes per frame (mean, worst, share of frames allocating nothing);
 /// - the boot in the window to the first frame of level 1 that takes the tap, in real time and
@@ -61,7 +62,8 @@ static class SideBySide
         Raylib.CloseWindow();
         Report("before (no culling, no batching)", before);
         Report("after (culling and batching)    ", after);
-        Console.WriteLine($"Held frame, {held.Draws} GPU mesh draws of {held.Instances} passes: ours {held.Ours:0.00} ms (scene and HUD), "
+        Console.WriteLine($"Held frame, {held.Draws} GPU mesh draws of {held.Instances} passes, {held.Triangles} triangles "
+            + $"({held.FinestTriangles} with the finest meshes): ours {held.Ours:0.00} ms (scene and HUD), "
             + $"our scene {held.OursScene:0.00} ms, bare raylib loop of the same draws and states {held.Bare:0.00} ms; "
             + $"ratio scene {held.OursScene / held.Bare:0.00}, whole frame {held.Ours / held.Bare:0.00}.");
 
@@ -142,7 +144,7 @@ static class SideBySide
         return new WindowRun(ms, (double)total / MEASURED_FRAMES, worst);
     }
 
-    readonly record struct HeldFrame(double Ours, double OursScene, double Bare, int Draws, int Instances);
+    readonly record struct HeldFrame(double Ours, double OursScene, double Bare, int Draws, int Instances, int Triangles, int FinestTriangles);
 
     /// <summary>
     /// Drives into the level as above, then times held frames (minimum of a few batches each): our
@@ -162,12 +164,10 @@ static class SideBySide
         {
             AuthoredLevels.DrawnFrame(renderer, FRAME_TIME);
         }
-        var draws = new List<SceneRenderer.RecordedDraw>();
-        renderer.Scene.Recording = draws;
-        Raylib.BeginDrawing();
-        renderer.Draw();
-        Raylib.EndDrawing();
-        renderer.Scene.Recording = null;
+        renderer.Scene.DrawCoarserVersions = false;
+        var finestTriangles = Triangles(Record(renderer));
+        renderer.Scene.DrawCoarserVersions = true;
+        var draws = Record(renderer);
 
         var camera = Camera.Main!;
         var view = Matrix4x4.Transpose(camera.ViewMatrix);
@@ -197,8 +197,21 @@ static class SideBySide
                 Raylib.EndDrawing();
             }));
         }
-        return new HeldFrame(ours, oursScene, bareMs, draws.Count, draws.Sum(d => d.Transforms.Length));
+        return new HeldFrame(ours, oursScene, bareMs, draws.Count, draws.Sum(d => d.Transforms.Length), Triangles(draws), finestTriangles);
     }
+
+    static List<SceneRenderer.RecordedDraw> Record(FrameRenderer renderer)
+    {
+        var draws = new List<SceneRenderer.RecordedDraw>();
+        renderer.Scene.Recording = draws;
+        Raylib.BeginDrawing();
+        renderer.Draw();
+        Raylib.EndDrawing();
+        renderer.Scene.Recording = null;
+        return draws;
+    }
+
+    static int Triangles(List<SceneRenderer.RecordedDraw> draws) => draws.Sum(d => d.Mesh.TriangleCount * d.Transforms.Length);
 
     /// <summary>Makes recorded draws straight through raylib, with the states our passes set.</summary>
     sealed class BareLoop : IDisposable

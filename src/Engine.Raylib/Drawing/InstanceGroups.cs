@@ -9,13 +9,14 @@ namespace Engine.RaylibBackend.Drawing;
 /// members' world matrices in raylib's column order; the group is drawn once, where its first
 /// member comes in the draw order. A group whose members all scale uniformly may be drawn with
 /// the cheaper normals of <see cref="VertexVariant.InstancedUniformScale"/>. Room for a level's
-/// crowd is made up front, so that nothing is allocated while people come into view.
+/// crowd is made up front, groups and members, so that nothing is allocated while people (of
+/// every shirt and coarser version) come into view.
 /// </summary>
 sealed class InstanceGroups
 {
     public const int NONE = -1;
 
-    const int INITIAL_GROUPS = 64;
+    const int INITIAL_GROUPS = 128;
     const int INITIAL_MEMBERS = 32;
 
     // Squared axis lengths that differ, and axes that lean together, by this share of the squared
@@ -37,6 +38,14 @@ sealed class InstanceGroups
     readonly Dictionary<Key, int> indices = new(INITIAL_GROUPS);
     readonly List<Group> groups = new(INITIAL_GROUPS);
     int used;
+
+    public InstanceGroups()
+    {
+        for (var i = 0; i < INITIAL_GROUPS; i++)
+        {
+            groups.Add(new Group());
+        }
+    }
 
     public void Clear()
     {

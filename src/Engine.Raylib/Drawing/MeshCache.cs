@@ -58,6 +58,24 @@ sealed class MeshCache : IDisposable
         return entry.Valid;
     }
 
+    /// <summary>
+    /// Uploads a mesh with its coarser versions and keeps them all while the mesh is in view, so
+    /// that an object changing version on screen neither uploads nor allocates in the frame.
+    /// </summary>
+    public void KeepWithVersions(EngineMesh mesh)
+    {
+        if (entries.TryGetValue(mesh, out var kept) && kept.LastUsedFrame == frame)
+        {
+            return;
+        }
+        TryGet(mesh, out _);
+        var versions = mesh.CoarserVersions;
+        for (var i = 0; i < versions.Count; i++)
+        {
+            TryGet(versions[i].Mesh, out _);
+        }
+    }
+
     /// <summary>Call once per frame: releases copies of meshes no longer drawn.</summary>
     public void EndFrame()
     {

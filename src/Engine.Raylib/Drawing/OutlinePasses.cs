@@ -161,6 +161,9 @@ sealed class OutlinePasses : IDisposable
     /// <summary>The GPU copy of a mesh with its outline normals, as the passes draw it.</summary>
     public bool TryGetMesh(Mesh mesh, out RlMesh native) => meshes.TryGet(mesh, out native);
 
+    /// <summary>Uploads the outline copies of a mesh and its coarser versions ahead (see <see cref="MeshCache.KeepWithVersions"/>).</summary>
+    public void KeepWithVersions(Mesh mesh) => meshes.KeepWithVersions(mesh);
+
     /// <summary>Call once per frame, after the scene is drawn.</summary>
     public void EndFrame()
     {

@@ -13,7 +13,9 @@ namespace Engine.RaylibBackend.Drawing;
 /// settings drawn by several renderers (people and cars of one model, their outline passes) go to
 /// the GPU as one instanced draw (see <see cref="InstanceGroups"/>). The draws are handed to the
 /// driver in parts as they are made (see <see cref="DrawHandOff"/>). An outlined object whose mask
-/// marks all of it marks the stencil as it is drawn, and its mask pass is left out.
+/// marks all of it marks the stencil as it is drawn, and its mask pass is left out. A mesh with
+/// coarser versions is drawn, with all its passes, by the coarsest one for its size on screen and
+/// its outline's push (see <see cref="Mesh.ForProjectedSize"/>).
 ///
 /// The camera's matrices already map the engine's left-handed world to OpenGL clip space
 /// (x right, y up, depth −1..1), so the world goes to the GPU unchanged. Triangles that are
@@ -87,6 +89,9 @@ sealed class SceneRenderer : IDisposable
         get => handOff.Enabled;
         set => handOff.Enabled = value;
     }
+
+    /// <summary>Whether a mesh with coarser versions is drawn by the one for its size on screen; on unless a test or benchmark compares.</summary>
+    public bool DrawCoarserVersions { get; set; } = true;
 
     /// <summary>When set, the draws of the next frames are added to it.</summary>
     internal List<RecordedDraw>? Recording { get; set; }
@@ -220,6 +225,7 @@ sealed class SceneRenderer : IDisposable
         var lowestFill = int.MaxValue;
         var highestLeftOutMask = int.MinValue;
         var volume = camera.ViewVolume;
+        var sizes = new ProjectedSizes(camera);
         var renderers = Renderer.AllRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -227,6 +233,16 @@ sealed class SceneRenderer : IDisposable
                 || !InView(volume, renderer, cameraPosition))
             {
                 continue;
+            }
+            if (DrawCoarserVersions && mesh.CoarserVersions.Count > 0)
+            {
+                var outline = OutlinePasses.WidestOutline(renderer.MaterialList);
+                meshes.KeepWithVersions(mesh);
+                if (outline > 0f)
+                {
+                    outlines.KeepWithVersions(mesh);
+                }
+                mesh = mesh.ForProjectedSize(sizes.Of(mesh.Bounds, renderer.LocalToWorldMatrix), sizes.PixelsOfDepthShare(outline * OutlineShader.WIDTH_PER_DEPTH));
             }
             var distance = Vector3.DistanceSquared(cameraPosition, renderer.Transform.Position);
             var passes = renderer.MaterialList;

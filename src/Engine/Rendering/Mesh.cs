@@ -9,12 +9,21 @@ namespace Engine;
 /// The mesh keeps the arrays it is given. After changing an array in place, assign it again (or
 /// call <see cref="MarkModified"/>) so that <see cref="Version"/> moves and the backend re-uploads.
 /// Work that refills the mesh can wait for its next reader (<see cref="DeferUpdate"/>).
+///
+/// A mesh may carry coarser versions of the same figure, each with how far its outline strays
+/// from this one's for its size on screen (<see cref="AddCoarserVersion"/>): far away, fewer
+/// triangles draw the same silhouette to well under a pixel.
 /// </summary>
 public sealed class Mesh
 {
     public const int UV_CHANNEL_COUNT = 4;
 
+    /// <summary>How far, in pixels, a coarser version's outline may lie from this mesh's where it is drawn in its place.</summary>
+    public const float SILHOUETTE_TOLERANCE_PIXELS = 0.25f;
+
     readonly Vector4[]?[] uvChannels = new Vector4[]?[UV_CHANNEL_COUNT];
+    // Made with the first version: most meshes have none.
+    List<CoarserMesh>? coarserVersions;
     Vector3[] vertices = Array.Empty<Vector3>();
     Vector3[] normals = Array.Empty<Vector3>();
     Color[] colors = Array.Empty<Color>();
@@ -126,6 +135,34 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>The coarser versions, finest first.</summary>
+    public IReadOnlyList<CoarserMesh> CoarserVersions => (IReadOnlyList<CoarserMesh>?)coarserVersions ?? Array.Empty<CoarserMesh>();
+
+    /// <summary>Adds a coarser version of this figure (the same bounds), coarser than those added before it.</summary>
+    public void AddCoarserVersion(CoarserMesh version) => (coarserVersions ??= new List<CoarserMesh>()).Add(version);
+
+    /// <summary>
+    /// The version to draw when the ball round the mesh's bounds is <paramref name="pixels"/> across on
+    /// screen and an outline pushes it out by <paramref name="pushPixels"/>: the coarsest one whose
+    /// outline stays within <see cref="SILHOUETTE_TOLERANCE_PIXELS"/> of this mesh's, or this mesh.
+    /// </summary>
+    public Mesh ForProjectedSize(float pixels, float pushPixels = 0f)
+    {
+        var pick = this;
+        if (coarserVersions == null)
+        {
+            return pick;
+        }
+        foreach (var version in coarserVersions)
+        {
+            if (version.Error(pixels, pushPixels) <= SILHOUETTE_TOLERANCE_PIXELS)
+            {
+                pick = version.Mesh;
+            }
+        }
+        return pick;
+    }
+
     public void MarkModified()
     {
         if (IsReadOnly)
@@ -205,7 +242,7 @@ public sealed class Mesh
         Bounds = Bounds.FromMinMax(min, max);
     }
 
-    /// <summary>An independent, writable copy.</summary>
+    /// <summary>An independent, writable copy, without the coarser versions (they would no longer match).</summary>
     public Mesh Clone()
     {
         ApplyDeferredUpdate();
@@ -280,4 +317,15 @@ public sealed class Mesh
         }
         return channel;
     }
+}
+
+/// <summary>
+/// A coarser version of a mesh. Its outline lies at most <see cref="ErrorPerPixel"/> times the
+/// mesh's projected size (in pixels) from the fine mesh's, and an outline pass that pushes the
+/// surface out adds <see cref="ErrorPerPushPixel"/> per pixel of push (a pushed curve is larger).
+/// </summary>
+public readonly record struct CoarserMesh(Mesh Mesh, float ErrorPerPixel, float ErrorPerPushPixel)
+{
+    /// <summary>The most its outline strays, in pixels, at a projected size and push in pixels.</summary>
+    public float Error(float pixels, float pushPixels) => ErrorPerPixel * pixels + ErrorPerPushPixel * pushPixels;
 }

@@ -42,6 +42,76 @@ public static class PrimitiveMeshes
 
     public static Mesh Quad => quad.Value;
 
+    /// <summary>
+    /// A new ball like <see cref="Sphere"/> bent from an octahedron whose edges are cut into
+    /// <paramref name="frequency"/> equal arcs: 8 × frequency² triangles of nearly one size, so it
+    /// keeps closer to the ball per triangle than the latitude-longitude sphere, and reaches
+    /// ±0.5 along every axis as that one does. For coarser versions of round parts.
+    /// </summary>
+    public static Mesh BuildGeodesicSphere(int frequency)
+    {
+        frequency = Math.Max(1, frequency);
+        var builder = new MeshBuilder();
+        for (var octant = 0; octant < 8; octant++)
+        {
+            var a = new Vector3((octant & 1) == 0 ? 1f : -1f, 0f, 0f);
+            var b = new Vector3(0f, (octant & 2) == 0 ? 1f : -1f, 0f);
+            var c = new Vector3(0f, 0f, (octant & 4) == 0 ? 1f : -1f);
+            var start = builder.VertexCount;
+            for (var row = 0; row <= frequency; row++)
+            {
+                var left = Slerp(a, b, (float)row / frequency);
+                var right = Slerp(a, c, (float)row / frequency);
+                for (var j = 0; j <= row; j++)
+                {
+                    var normal = row == 0 ? a : Vector3.Normalize(Slerp(left, right, (float)j / row));
+                    var uv = new Vector2(0.5f + MathF.Atan2(normal.Z, normal.X) / (2f * MathF.PI), 0.5f + normal.Y * 0.5f);
+                    builder.AddVertex(normal * RADIUS, normal, uv);
+                }
+            }
+            // Vertex (row, j) of the octant's triangular grid.
+            int At(int row, int j) => start + row * (row + 1) / 2 + j;
+            for (var row = 0; row < frequency; row++)
+            {
+                for (var j = 0; j <= row; j++)
+                {
+                    builder.AddTriangleFacingNormals(At(row, j), At(row + 1, j), At(row + 1, j + 1));
+                    if (j < row)
+                    {
+                        builder.AddTriangleFacingNormals(At(row, j), At(row + 1, j + 1), At(row, j + 1));
+                    }
+                }
+            }
+        }
+        return Seal(builder.Build("Sphere"));
+    }
+
+    /// <summary>
+    /// How deep inside its ball the deepest face of a closed ball mesh centred on the origin lies,
+    /// as a share of the radius: its outline on screen stays within that share of the ball's.
+    /// </summary>
+    public static float DepthPerRadius(Mesh ball)
+    {
+        var vertices = ball.Vertices;
+        var triangles = ball.Triangles;
+        var radius = 0f;
+        foreach (var vertex in vertices)
+        {
+            radius = MathF.Max(radius, vertex.Length());
+        }
+        var deepest = 0f;
+        for (var t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            var a = vertices[triangles[t]];
+            var face = Vector3.Cross(vertices[triangles[t + 1]] - a, vertices[triangles[t + 2]] - a);
+            if (face.LengthSquared() > 0f)
+            {
+                deepest = MathF.Max(deepest, radius - MathF.Abs(Vector3.Dot(a, Vector3.Normalize(face))));
+            }
+        }
+        return radius > 0f ? deepest / radius : 0f;
+    }
+
     public static Mesh Get(PrimitiveType type) => type switch
     {
         PrimitiveType.Box => Box,
@@ -118,6 +188,16 @@ public static class PrimitiveMeshes
             }
         }
         return builder.Build(name);
+    }
+
+    static Vector3 Slerp(Vector3 from, Vector3 to, float t)
+    {
+        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(from, to), -1f, 1f));
+        if (angle < 1e-6f)
+        {
+            return from;
+        }
+        return (MathF.Sin((1f - t) * angle) * from + MathF.Sin(t * angle) * to) / MathF.Sin(angle);
     }
 
     static Mesh BuildCylinder()

@@ -16,7 +16,8 @@ namespace Game.Tests.Scenarios;
 /// by copy, and once with the lean vertex shaders (normals of uniformly scaled instances without
 /// an inverse, outline masks from positions only) and once without, once with the draws handed
 /// to the driver in parts and once all at the swap, and once with outlined objects marking the
-/// stencil as they are drawn and once with their masks drawn apart, one by one: the two pictures
+/// stencil as they are drawn and once with their masks drawn apart, one by one, and once with
+/// small people drawn by their coarser versions and once by their finest: the two pictures
 /// match pixel for pixel within a small tolerance (a merged vertex is placed on the CPU, an
 /// unmerged one on the GPU, so an edge may land a sample apart).
 /// </summary>
@@ -61,6 +62,10 @@ public sealed class StaticBatchingWindowTests : IDisposable
     public void The_busiest_level_looks_the_same_with_outlined_objects_marking_the_stencil_as_drawn() =>
         AssertSameLook(() => Drive(batched: true, instanced: false, marking: false), () => Drive(batched: true));
 
+    [WindowFact]
+    public void The_busiest_level_looks_the_same_with_small_meshes_drawn_by_coarser_versions() =>
+        AssertSameLook(() => Drive(batched: true, coarser: false), () => Drive(batched: true));
+
     static void AssertSameLook(Func<Color[][]> before, Func<Color[][]> after)
     {
         using (RaylibLog.OnlyErrors())
@@ -85,7 +90,7 @@ public sealed class StaticBatchingWindowTests : IDisposable
     }
 
     /// <summary>Boots the game at the level, lets the driver play on the headless clock and draws and keeps the captured frames.</summary>
-    static Color[][] Drive(bool batched, bool instanced = true, bool keptRings = true, bool lean = true, bool inParts = true, bool marking = true)
+    static Color[][] Drive(bool batched, bool instanced = true, bool keptRings = true, bool lean = true, bool inParts = true, bool marking = true, bool coarser = true)
     {
         LevelLibrary.BatchStaticGeometry = batched;
         using var host = new HeadlessHost(FRAME_TIME);
@@ -105,6 +110,7 @@ public sealed class StaticBatchingWindowTests : IDisposable
         renderer.Scene.LeanShaders = lean;
         renderer.Scene.HandOffInParts = inParts;
         renderer.Scene.MarkWhileDrawn = marking;
+        renderer.Scene.DrawCoarserVersions = coarser;
         renderer.Canvas.KeepRings = keptRings;
         for (var i = 0; i < capturedFrames.Length; i++)
         {
