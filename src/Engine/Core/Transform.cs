@@ -31,6 +31,9 @@ public sealed class Transform
 
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> more children than it has, so that objects joining it later allocate nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(children.Count + count);
+
     public Transform Root => Parent == null ? this : Parent.Root;
 
     public Vector3 LocalPosition

@@ -325,6 +325,8 @@ public sealed class CarEvolution : Component
             holder => PreparedBody(GameObject.Instantiate(template, holder)),
             body => RefreshKeptPerson(body, template, flight),
             ROBBERIES_IN_FLIGHT * MAX_ROBBED_BODIES);
+        // The bodies fly in under the car's parent.
+        Transform.Parent?.ReserveChildren(ROBBERIES_IN_FLIGHT * MAX_ROBBED_BODIES);
     }
 
     static GameObject PreparedBody(GameObject body)

@@ -54,6 +54,26 @@ public sealed class ChildListTests : IDisposable
     }
 
     [Fact]
+    public void ChildrenJoiningRoomMadeAheadAllocateNothing()
+    {
+        var parent = new GameObject("Parent").Transform;
+        var holder = new GameObject("Holder").Transform;
+        var joining = Enumerable.Range(0, 40).Select(i => new GameObject("Joining" + i, holder).Transform).ToList();
+        parent.ReserveChildren(joining.Count);
+        // A first move elsewhere, so that what a first move sets up once is not counted.
+        new GameObject("First", holder).Transform.SetParent(new GameObject("Elsewhere").Transform);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var child in joining)
+        {
+            child.SetParent(parent);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(joining, parent.Children);
+    }
+
+    [Fact]
     public void ChildrenReadInOrderThroughTheListInterfaceToo()
     {
         IReadOnlyList<Transform> children = Tree().Transform.Children;
