@@ -29,29 +29,41 @@ sealed class MeshCache : IDisposable
         public int LastUsedFrame;
     }
 
-    readonly Dictionary<EngineMesh, Entry> entries = new();
+    /// <summary>Entries made up front, and taken back when their copies are released, so that meshes coming into view allocate none.</summary>
+    const int INITIAL_ENTRIES = 256;
+
+    readonly Dictionary<EngineMesh, Entry> entries = new(INITIAL_ENTRIES);
+    readonly Stack<Entry> spare = new(INITIAL_ENTRIES);
     readonly List<EngineMesh> idle = new();
-    readonly bool forOutlines;
+    readonly OutlineNormalsBuffer? outlineNormals;
     int frame;
 
-    public MeshCache(bool forOutlines = false) => this.forOutlines = forOutlines;
+    public MeshCache(bool forOutlines = false)
+    {
+        outlineNormals = forOutlines ? new OutlineNormalsBuffer() : null;
+        for (var i = 0; i < INITIAL_ENTRIES; i++)
+        {
+            spare.Push(new Entry());
+        }
+    }
 
     /// <summary>The uploaded copy of the mesh, or false when it has nothing to draw.</summary>
     public bool TryGet(EngineMesh mesh, out RlMesh native)
     {
         if (!entries.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry { Version = mesh.Version - 1 };
+            entry = spare.TryPop(out var kept) ? kept : new Entry();
+            entry.Version = mesh.Version - 1;
             entries.Add(mesh, entry);
         }
         entry.LastUsedFrame = frame;
         if (entry.Version != mesh.Version)
         {
             entry.Version = mesh.Version;
-            if (!(entry.Valid && TryUpdate(mesh, forOutlines, ref entry.Native)))
+            if (!(entry.Valid && TryUpdate(mesh, outlineNormals, ref entry.Native)))
             {
                 Release(entry);
-                entry.Valid = Upload(mesh, forOutlines, out entry.Native);
+                entry.Valid = Upload(mesh, outlineNormals, out entry.Native);
             }
         }
         native = entry.Native;
@@ -93,8 +105,10 @@ sealed class MeshCache : IDisposable
         }
         foreach (var mesh in idle)
         {
-            Release(entries[mesh]);
+            var entry = entries[mesh];
+            Release(entry);
             entries.Remove(mesh);
+            spare.Push(entry);
         }
         idle.Clear();
     }
@@ -118,7 +132,7 @@ sealed class MeshCache : IDisposable
     }
 
     /// <summary>Writes a changed mesh into the buffers of its copy when they still fit: an indexed copy of the same counts and colours.</summary>
-    static unsafe bool TryUpdate(EngineMesh mesh, bool forOutline, ref RlMesh native)
+    static unsafe bool TryUpdate(EngineMesh mesh, OutlineNormalsBuffer? outline, ref RlMesh native)
     {
         var vertices = mesh.Vertices;
         var hasColors = mesh.Colors.Length == vertices.Length;
@@ -127,7 +141,7 @@ sealed class MeshCache : IDisposable
         {
             return false;
         }
-        Fill(mesh, forOutline, ref native, indexed: true);
+        Fill(mesh, outline, ref native, indexed: true);
         var vertexCount = native.VertexCount;
         Raylib.UpdateMeshBuffer(native, 0, native.Vertices, vertexCount * sizeof(Vector3), 0);
         Raylib.UpdateMeshBuffer(native, 2, native.Normals, vertexCount * sizeof(Vector3), 0);
@@ -154,7 +168,7 @@ sealed class MeshCache : IDisposable
         return -1;
     }
 
-    static bool Upload(EngineMesh mesh, bool forOutline, out RlMesh native)
+    static bool Upload(EngineMesh mesh, OutlineNormalsBuffer? outline, out RlMesh native)
     {
         native = default;
         var vertices = mesh.Vertices;
@@ -183,13 +197,13 @@ sealed class MeshCache : IDisposable
         {
             native.AllocIndices();
         }
-        Fill(mesh, forOutline, ref native, indexed);
+        Fill(mesh, outline, ref native, indexed);
         Raylib.UploadMesh(ref native, false);
         return true;
     }
 
-    /// <summary>Writes the mesh into the copy's arrays, allocated for its counts.</summary>
-    static void Fill(EngineMesh mesh, bool forOutline, ref RlMesh native, bool indexed)
+    /// <summary>Writes the mesh into the copy's arrays, allocated for its counts; with <paramref name="outline"/>, its outline's normals.</summary>
+    static void Fill(EngineMesh mesh, OutlineNormalsBuffer? outline, ref RlMesh native, bool indexed)
     {
         var vertices = mesh.Vertices;
         var triangles = mesh.Triangles;
@@ -197,7 +211,7 @@ sealed class MeshCache : IDisposable
         var vertexCount = native.VertexCount;
         var positions = native.VerticesAs<Vector3>();
         var normals = native.NormalsAs<Vector3>();
-        var sourceNormals = forOutline ? OutlineNormals(mesh) : mesh.Normals.Length == vertices.Length ? mesh.Normals : null;
+        var sourceNormals = outline != null ? outline.For(mesh) : mesh.Normals.Length == vertices.Length ? mesh.Normals : null;
         var sourceColors = mesh.Colors.Length == vertices.Length ? mesh.Colors : null;
         var colors = sourceColors != null ? native.ColorsAs<Raylib_cs.Color>() : default;
         for (var i = 0; i < vertexCount; i++)
@@ -227,29 +241,57 @@ sealed class MeshCache : IDisposable
     /// </summary>
     public static Vector3[] OutlineNormals(EngineMesh mesh)
     {
+        var result = new Vector3[mesh.Vertices.Length];
+        OutlineNormals(mesh, result, new Dictionary<Vector3, Vector3>());
+        return result;
+    }
+
+    /// <summary>The same into <paramref name="result"/> (at least as long as the vertices), summing in <paramref name="sums"/>, which is cleared first.</summary>
+    static void OutlineNormals(EngineMesh mesh, Vector3[] result, Dictionary<Vector3, Vector3> sums)
+    {
         var vertices = mesh.Vertices;
-        var result = new Vector3[vertices.Length];
         if (mesh.GetUvChannel(OUTLINE_NORMAL_CHANNEL) is { } stored && stored.Length == vertices.Length)
         {
-            for (var i = 0; i < result.Length; i++)
+            for (var i = 0; i < vertices.Length; i++)
             {
                 result[i] = new Vector3(stored[i].X, stored[i].Y, stored[i].Z);
             }
-            return result;
+            return;
         }
         var normals = mesh.Normals.Length == vertices.Length ? mesh.Normals : null;
-        var sums = new Dictionary<Vector3, Vector3>();
+        sums.Clear();
         for (var i = 0; i < vertices.Length; i++)
         {
             var normal = normals?[i] ?? Vector3.Zero;
             sums[vertices[i]] = sums.TryGetValue(vertices[i], out var sum) ? sum + normal : normal;
         }
-        for (var i = 0; i < result.Length; i++)
+        for (var i = 0; i < vertices.Length; i++)
         {
             var sum = sums[vertices[i]];
             // Normals that cancel out (a double-sided sheet) keep the vertex's own.
             result[i] = sum.LengthSquared() > 1e-12f ? Vector3.Normalize(sum) : normals?[i] ?? Vector3.Zero;
         }
-        return result;
+    }
+
+    /// <summary>
+    /// Outline normals worked out into buffers kept from one upload to the next, with room up
+    /// front for a detailed model: they are only read while the copy is filled.
+    /// </summary>
+    sealed class OutlineNormalsBuffer
+    {
+        const int VERTICES_AHEAD = 4096;
+
+        Vector3[] normals = new Vector3[VERTICES_AHEAD];
+        readonly Dictionary<Vector3, Vector3> sums = new(VERTICES_AHEAD);
+
+        public Vector3[] For(EngineMesh mesh)
+        {
+            if (normals.Length < mesh.Vertices.Length)
+            {
+                normals = new Vector3[mesh.Vertices.Length];
+            }
+            OutlineNormals(mesh, normals, sums);
+            return normals;
+        }
     }
 }

@@ -36,8 +36,10 @@ sealed class SceneRenderer : IDisposable
     readonly OutlinePasses outlines = new();
     readonly DrawHandOff handOff = new();
     readonly WorldQuads quads;
-    readonly List<MeshDraw> opaque = new();
-    readonly List<MeshDraw> transparent = new();
+    // Room for the passes of a busy level up front, so that a fuller view grows no list.
+    readonly List<MeshDraw> opaque = new(DRAWS_AHEAD);
+    readonly List<MeshDraw> transparent = new(DRAWS_AHEAD);
+    const int DRAWS_AHEAD = 2048;
     readonly List<TextMesh> texts = new();
     readonly List<ParticleSystem> particleSystems = new();
     RlMaterial material;

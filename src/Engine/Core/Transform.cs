@@ -27,7 +27,8 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>The children in order; a foreach over them allocates nothing.</summary>
+    public ChildList Children => new(children);
 
     /// <summary>The children as the list itself, for the engine's walks over whole trees (no interface calls per child).</summary>
     internal List<Transform> ChildList => children;
@@ -35,6 +36,9 @@ public sealed class Transform
     public int ChildCount => children.Count;
 
     public Transform GetChild(int index) => children[index];
+
+    /// <summary>Makes room for <paramref name="count"/> more children than it has, so that objects joining it later allocate nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(children.Count + count);
 
     public Transform Root => Parent == null ? this : Parent.Root;
 

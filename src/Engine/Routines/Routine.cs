@@ -23,6 +23,13 @@ public sealed class Routine
 
     Stack<IEnumerator>? parents;
 
+    /// <summary>
+    /// Makes idle routines for <see cref="Component.StartPooledRoutine"/> again, up to
+    /// <see cref="RoutineScheduler.ROUTINES_MADE_AHEAD"/>: called where a level starts, so that the
+    /// level's bursts of pooled routines make none.
+    /// </summary>
+    public static void MakeAhead() => RoutineScheduler.MakeAhead();
+
     internal Routine(Component? owner, IEnumerator? body)
     {
         Owner = owner;

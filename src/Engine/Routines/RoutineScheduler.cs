@@ -53,6 +53,18 @@ internal static class RoutineScheduler
         endOfFramePasses = 0;
     }
 
+    /// <summary>Idle pooled routines kept ready by <see cref="MakeAhead"/>.</summary>
+    public const int ROUTINES_MADE_AHEAD = 64;
+
+    /// <summary>Makes idle pooled routines again, up to <see cref="ROUTINES_MADE_AHEAD"/>.</summary>
+    public static void MakeAhead()
+    {
+        while (pool.Count < ROUTINES_MADE_AHEAD)
+        {
+            pool.Push(new Routine(null, null) { Pooled = true });
+        }
+    }
+
     /// <summary>Starts a routine on the component and runs its first step at once.</summary>
     public static Routine Start(Component owner, IEnumerator? body)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Engine;
@@ -20,7 +21,10 @@ public enum TextOverflow
 public sealed class Label : Graphic
 {
     readonly List<TextRun> runs = new();
-    string text = "";
+    /// <summary>Null while a number shown by <see cref="SetNumber"/> has not been read as text.</summary>
+    string? text = "";
+    int number;
+    bool showsNumber;
     float fontSize = 36f;
     bool bold;
     float outlineWidth;
@@ -29,16 +33,34 @@ public sealed class Label : Graphic
 
     public string Text
     {
-        get => text;
+        get => text ??= number.ToString(CultureInfo.InvariantCulture);
         set
         {
             value ??= "";
-            if (value != text)
+            if (showsNumber || value != text)
             {
+                showsNumber = false;
                 text = value;
                 runsDirty = true;
             }
         }
+    }
+
+    /// <summary>
+    /// Shows a whole number without making its text: its runs are groups of digits shared by every
+    /// label (<see cref="DigitGroups"/>), so a counter changing every frame allocates nothing.
+    /// <see cref="Text"/> reads the number's text, made when it is first read.
+    /// </summary>
+    public void SetNumber(int value)
+    {
+        if (showsNumber && value == number)
+        {
+            return;
+        }
+        showsNumber = true;
+        number = value;
+        text = null;
+        runsDirty = true;
     }
 
     public float FontSize
@@ -122,11 +144,15 @@ public sealed class Label : Graphic
             {
                 runsDirty = false;
                 runs.Clear();
-                if (richText)
+                if (showsNumber)
                 {
-                    Engine.RichText.Parse(text, fontSize, Color.White, runs);
+                    DigitGroups.Add(number, fontSize, runs);
                 }
-                else if (text.Length > 0)
+                else if (richText)
+                {
+                    Engine.RichText.Parse(text!, fontSize, Color.White, runs);
+                }
+                else if (text!.Length > 0)
                 {
                     runs.Add(new TextRun(text, fontSize, Color.White, false, false));
                 }

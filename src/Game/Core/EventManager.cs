@@ -91,7 +91,12 @@ public sealed class EventManager : Component
     /// </summary>
     public void Call<T>(T? data) where T : IGameEvent
     {
-        var items = CheckAddNewListenerList<T>().items;
+        // An event nobody listens for leaves no empty list behind.
+        if (!listeners.TryGetValue(typeof(T), out var list))
+        {
+            return;
+        }
+        var items = ((ListenerList<T>)list).items;
         PurgeDeadOwners(items);
         for (var i = 0; i < items.Count; i++)
         {

@@ -237,7 +237,7 @@ public sealed class CarCollisions : Component
             }
         }
         busStopQueue.carPosition = Transform.Position;
-        waiting.Sort(busStopQueue);
+        waiting.Sort(busStopQueue.nearestFirst);
         foreach (var person in waiting)
         {
             Queue(person);
@@ -245,14 +245,20 @@ public sealed class CarCollisions : Component
         waiting.Clear();
     }
 
-    /// <summary>The people of a bus stop in the order they are called, and that order: nearest to the car first.</summary>
-    sealed class BusStopQueue : IComparer<Transform>
+    /// <summary>
+    /// The people of a bus stop in the order they are called, and that order: nearest to the car
+    /// first. The order is one delegate made once, since sorting by a comparer makes one per sort.
+    /// </summary>
+    sealed class BusStopQueue
     {
         public readonly List<Transform> waiting = new();
+        public readonly Comparison<Transform> nearestFirst;
         public System.Numerics.Vector3 carPosition;
 
-        public int Compare(Transform? a, Transform? b) =>
-            System.Numerics.Vector3.DistanceSquared(a!.Position, carPosition).CompareTo(System.Numerics.Vector3.DistanceSquared(b!.Position, carPosition));
+        public BusStopQueue() => nearestFirst = Compare;
+
+        int Compare(Transform a, Transform b) =>
+            System.Numerics.Vector3.DistanceSquared(a.Position, carPosition).CompareTo(System.Numerics.Vector3.DistanceSquared(b.Position, carPosition));
     }
 
     /// <summary>Gems count only on bonus levels; elsewhere they are scenery.</summary>

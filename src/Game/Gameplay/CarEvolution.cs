@@ -28,6 +28,9 @@ public sealed class CarEvolution : Component
     /// <summary>Hits whose people and flight targets are made ahead: hits closer together make more.</summary>
     const int KEPT_HITS = 2;
 
+    /// <summary>Room made ahead in the player's queue of people called in: a few bus stops' worth.</summary>
+    const int PEOPLE_QUEUED_AHEAD = 64;
+
     /// <summary>Robberies whose bodies are made ahead: the busiest level has up to 25 bodies in flight at once.</summary>
     const int ROBBERIES_IN_FLIGHT = 3;
     public const float ROB_DELAY = 0.3f;
@@ -126,6 +129,10 @@ public sealed class CarEvolution : Component
         scale = Transform.LocalScale;
         vehicleScale = vehicles.Length > 0 && vehicles[0] != null ? vehicles[0].Transform.LocalScale : Vector3.One;
         PrepareLabels(IsPlayerCar ? PLAYER_LABEL_FORMAT : OTHER_CAR_LABEL_FORMAT);
+        if (IsPlayerCar)
+        {
+            peopleToStack.Capacity = Math.Max(peopleToStack.Capacity, PEOPLE_QUEUED_AHEAD);
+        }
         if (IsPlayerCar && missedPeople != null)
         {
             PrepareMissedPeople();
@@ -294,12 +301,12 @@ public sealed class CarEvolution : Component
         var flight = template.GetComponent<PeopleMovement>();
         missedCopies = new KeptCopies(
             template.Name,
-            holder => GameObject.Instantiate(template, holder),
+            holder => DestroyTimer.WithIdleTimer(GameObject.Instantiate(template, holder)),
             person => RefreshKeptPerson(person, template, flight),
             KEPT_HITS * CarCollisions.PEOPLE_THROWN_OUT);
         flightTargets = new KeptCopies(
             FLIGHT_TARGET_NAME,
-            holder => new GameObject(FLIGHT_TARGET_NAME, holder),
+            holder => DestroyTimer.WithIdleTimer(new GameObject(FLIGHT_TARGET_NAME, holder)),
             null,
             KEPT_HITS * CarCollisions.PEOPLE_THROWN_OUT * (int)MathF.Ceiling(FLIGHT_TARGET_LIFETIME / MISSED_PEOPLE_LIFETIME));
         return missedCopies;
@@ -318,6 +325,8 @@ public sealed class CarEvolution : Component
             holder => PreparedBody(GameObject.Instantiate(template, holder)),
             body => RefreshKeptPerson(body, template, flight),
             ROBBERIES_IN_FLIGHT * MAX_ROBBED_BODIES);
+        // The bodies fly in under the car's parent.
+        Transform.Parent?.ReserveChildren(ROBBERIES_IN_FLIGHT * MAX_ROBBED_BODIES);
     }
 
     static GameObject PreparedBody(GameObject body)

@@ -22,6 +22,13 @@ public sealed class DestroyTimer : Component
         timer.Enabled = true;
     }
 
+    /// <summary>Gives <paramref name="target"/>, made ahead, its timer switched off, so that its first schedule adds no component.</summary>
+    public static GameObject WithIdleTimer(GameObject target)
+    {
+        target.AddComponent<DestroyTimer>().Enabled = false;
+        return target;
+    }
+
     protected override void Update()
     {
         secondsLeft -= Time.DeltaTime;

@@ -71,6 +71,7 @@ public sealed class LevelGenerator : Component
         var level = GameObject.Instantiate(template, SPAWN_POSITION, Quaternion.Identity);
         GameplayLinks.Level = level;
         Tweens.MakeAhead();
+        Routine.MakeAhead();
         CarEvolution.MakeBodiesAhead();
         CarSkid.MakeBodiesAhead();
         foreach (var evolution in level.GetComponentsInChildren<CarEvolution>(true))

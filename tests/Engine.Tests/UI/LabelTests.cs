@@ -34,6 +34,49 @@ public sealed class LabelTests : UiFixture
         Assert.Equal("<size=50%>x</size>", label.Runs[0].Text);
             }
 
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1|000")]
+    [InlineData(1234567, "1|234|567")]
+    [InlineData(20050, "20|050")]
+    [InlineData(-4005, "-|4|005")]
+    [InlineData(int.MinValue, "-|2|147|483|648")]
+    public void ANumberShowsAsItsDigitGroupsAndReadsAsItsText(int number, string expected)
+    {
+        var label = new GameObject("Label").AddComponent<Label>();
+        label.FontSize = 30f;
+        label.Bold = true;
+        label.SetNumber(number);
+
+        Assert.Equal(expected, string.Join("|", label.Runs.Select(r => r.Text)));
+        Assert.All(label.Runs, run => Assert.Equal((30f, true), (run.Size, run.Bold)));
+        Assert.Equal(number.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+    }
+
+    [Fact]
+    public void ANumberChangingAllocatesNothingAndATextTakesOverAgain()
+    {
+        var label = new GameObject("Label").AddComponent<Label>();
+        label.SetNumber(1);
+        _ = label.Runs;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var number = 1000; number < 1100; number++)
+        {
+            label.SetNumber(number);
+            _ = label.Runs;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        label.Text = "1099";
+        Assert.Equal("1099", Assert.Single(label.Runs).Text);
+        label.SetNumber(1099);
+        Assert.Equal(2, label.Runs.Count);
+        label.Text = "<size=50%>x</size>";
+        Assert.Equal(("x", 18f), (label.Runs[0].Text, label.Runs[0].Size));
+    }
+
     [Fact]
     public void OutlineAndShadowAreOffUntilGivenAndTheFaceIsTheDefault()
     {

@@ -39,7 +39,13 @@ public sealed class EventManagerTests : IDisposable
     [Fact]
     public void RaisingAnEventNobodyListensToDoesNothing()
     {
+        var praise = new VerbalRewardGiven(1);
         bus.Call<Init>();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        bus.Call(praise);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Empty(Log.History);
     }
 

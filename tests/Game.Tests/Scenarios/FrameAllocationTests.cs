@@ -28,8 +28,9 @@ public sealed class FrameAllocationTests : IDisposable
     /// nothing met, with people taken (each a pulse and points), with people taken while the
     /// car grows into its next model, while a word of praise pops out again, with the people a
     /// hit threw out flying off and going out of play, their flight targets after them, with a
-    /// beaten car's bodies flying off to the player one after another, and while a level's first
-    /// tweens and routine bodies are taken from those made ahead.
+    /// beaten car's bodies flying off to the player one after another, while a level's first
+    /// tweens and routine bodies are taken from those made ahead, and over long stretches of
+    /// levels as the score passes 999, bus stops are emptied, people are thrown out and cars beaten.
     /// </summary>
     [Theory]
     [InlineData(1, 31, 50)]
@@ -40,6 +41,11 @@ public sealed class FrameAllocationTests : IDisposable
     [InlineData(19, 614, 230)]
     [InlineData(20, 1502, 8)]
     [InlineData(20, 1247, 26)]
+    [InlineData(1, 130, 1330)]
+    [InlineData(5, 545, 1120)]
+    [InlineData(19, 2700, 365)]
+    [InlineData(20, 1515, 335)]
+    [InlineData(20, 2135, 440)]
     public void DrivingFramesAllocateNothing(int level, int framesIn, int frames)
     {
         AutoPlay.Attach(AutoPlay.Plan.FOLLOW_PROGRESSION, level).timeout = float.MaxValue;

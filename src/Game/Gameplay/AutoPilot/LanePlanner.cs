@@ -88,7 +88,8 @@ public sealed class LanePlanner
         public float GainsAhead;
     }
 
-    Encounter[] encounters = new Encounter[16];
+    /// <summary>Room for a busy stretch of road from the start, so that planning a level does not grow it.</summary>
+    Encounter[] encounters = new Encounter[64];
     int encounterCount;
     float lastTarget;
 

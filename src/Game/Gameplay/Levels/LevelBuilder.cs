@@ -359,7 +359,7 @@ public sealed class LevelBuilder
                 AddDebrisTrigger(piece, 0f);
                 piece.SetActive(false);
                 // The piece's timer waits from the build on, so that the break adds no component.
-                piece.AddComponent<DestroyTimer>().Enabled = false;
+                DestroyTimer.WithIdleTimer(piece);
                 pieces[i] = piece;
             }
             obstacle.AddComponent<ObstacleCollisions>().Brokens = pieces;

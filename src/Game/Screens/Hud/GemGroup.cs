@@ -171,7 +171,7 @@ public sealed class GemGroup : UiElement
         textPulse?.Kill();
         text.Transform.LocalScale = textInitialScale;
         shownCount = count;
-        text.Text = UiNumbers.Text(count);
+        text.SetNumber(count);
         changed = false;
         waitingForParticles = false;
         pitch = 1f;
@@ -260,7 +260,7 @@ public sealed class GemGroup : UiElement
             return;
         }
         shownCount = value;
-        text!.Text = UiNumbers.Text(value);
+        text!.SetNumber(value);
     }
 
     static int Balance() => GemManager.instance?.GetGemCount() ?? 0;

@@ -188,7 +188,7 @@ public sealed class ScoreGroup : UiElement
         if (scoreChanged)
         {
             scoreChanged = false;
-            text!.Text = UiNumbers.Text(score);
+            text!.SetNumber(score);
             scalePulse.Kill(complete: true);
             text.Transform.LocalScale = ADD_SCORE_SCALE;
             scalePulse = text.Transform.TweenScale(textInitialScale, SCORE_PULSE_DURATION).SetEase(Ease.Linear).SetUpdate(true).Recycle();
@@ -207,8 +207,8 @@ public sealed class ScoreGroup : UiElement
         score = ScoreManager.instance?.GetScore() ?? 0;
         highscore = ScoreManager.instance?.GetHighscore() ?? 0;
         scoreChanged = false;
-        text!.Text = UiNumbers.Text(score);
-        highscoreText!.Text = UiNumbers.Text(highscore);
+        text!.SetNumber(score);
+        highscoreText!.SetNumber(highscore);
         highscoreGroup!.Alpha = highscore > 0 ? 1f : 0f;
         verbalReward!.GameObject.SetActive(false);
         verbalRewardShowing = false;
@@ -257,7 +257,7 @@ public sealed class ScoreGroup : UiElement
         addedScore.Transform.LocalScale = new Vector3(0f, 0f, 1f);
         addedScore.Alpha = 1f;
         rect.AnchoredPosition = addedScorePosition;
-        addedScoreScore!.Text = UiNumbers.Text(points);
+        addedScoreScore!.SetNumber(points);
         addedScorePlusSign!.Text = "+";
         var size = addedScoreFontSize * VerbalRewardScale(tier);
         foreach (var label in (ReadOnlySpan<Label>)[addedScoreScore, addedScorePlusSign])
