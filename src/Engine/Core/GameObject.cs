@@ -401,7 +401,7 @@ public sealed class GameObject
     /// </summary>
     void RefreshChildren()
     {
-        var children = Transform.ChildList;
+        var children = Transform.Children;
         var count = children.Count;
         if (count == 0)
         {

@@ -27,11 +27,8 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    /// <summary>The children in order; a foreach over them allocates nothing.</summary>
+    /// <summary>The children in order; a foreach or an indexed walk over them allocates nothing and makes no interface calls.</summary>
     public ChildList Children => new(children);
-
-    /// <summary>The children as the list itself, for the engine's walks over whole trees (no interface calls per child).</summary>
-    internal List<Transform> ChildList => children;
 
     public int ChildCount => children.Count;
 

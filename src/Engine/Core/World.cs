@@ -351,7 +351,7 @@ public static class World
             DestroyComponentNow(component);
         }
         // Indexed: an enumerator of the read-only view would be made for every destroyed object.
-        var children = gameObject.Transform.ChildList;
+        var children = gameObject.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             MarkDestroyed(children[i].GameObject);
@@ -376,7 +376,7 @@ public static class World
             life.Started = false;
             life.Destroyed = false;
         }
-        var children = gameObject.Transform.ChildList;
+        var children = gameObject.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             MakeRevivable(children[i].GameObject);

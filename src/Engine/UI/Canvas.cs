@@ -157,7 +157,7 @@ public sealed class Canvas : Component
         PlaceOverScreen();
         if (changed)
         {
-            var children = Transform.ChildList;
+            var children = Transform.Children;
             for (var i = 0; i < children.Count; i++)
             {
                 children[i].GameObject.GetComponent<RectTransform>()?.ApplyWithChildren();

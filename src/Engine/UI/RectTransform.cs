@@ -266,7 +266,7 @@ public sealed class RectTransform : Component
     void ApplyChildrenWithin(Vector2 size)
     {
         OutOfStepBelow = false;
-        var children = Transform.ChildList;
+        var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             children[i].GameObject.RectOrNull?.ApplyWithChildrenWithin(this, size);

@@ -119,7 +119,7 @@ public static class UiDrawList
         {
             into.Add(Describe(graphic, root, group, clipped, clip, rect != null ? rect.RectOfSize(size) : graphic.RectTransform.Rect));
         }
-        var children = transform.ChildList;
+        var children = transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             Walk(children[i], root, group, clipped, clip, rect, size, into);

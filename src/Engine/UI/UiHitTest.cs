@@ -42,7 +42,7 @@ internal static class UiHitTest
         {
             return null;
         }
-        var children = transform.ChildList;
+        var children = transform.Children;
         for (var i = children.Count - 1; i >= 0; i--)
         {
             var top = Walk(children[i], root, group, clipped, clip, point, all);

@@ -21,7 +21,7 @@ internal static class UiLayout
         {
             return;
         }
-        var children = transform.ChildList;
+        var children = transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             MeasureAndFit(children[i]);
@@ -106,7 +106,7 @@ internal static class UiLayout
 
     static void PlaceChildren(Transform transform, RectTransform? rect, Vector2 size, bool covered, VerticalLayoutGroup? group)
     {
-        var children = transform.ChildList;
+        var children = transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
@@ -128,7 +128,7 @@ internal static class UiLayout
         }
         rect.OutOfStepBelow = false;
         var size = rect.SizeWithin(parent, parentSize);
-        var children = rect.Transform.ChildList;
+        var children = rect.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject.RectOrNull;
@@ -151,7 +151,7 @@ internal static class UiLayout
         var height = 0f;
         var width = 0f;
         var count = 0;
-        var children = group.Transform.ChildList;
+        var children = group.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
@@ -173,7 +173,7 @@ internal static class UiLayout
         var padding = group.Padding;
         var availableWidth = size.X - padding.Left - padding.Right;
         var availableHeight = size.Y - padding.Top - padding.Bottom;
-        var children = group.Transform.ChildList;
+        var children = group.Transform.Children;
         var count = 0;
         var total = 0f;
         for (var i = 0; i < children.Count; i++)
