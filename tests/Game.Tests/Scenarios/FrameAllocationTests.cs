@@ -31,8 +31,8 @@ public sealed class FrameAllocationTests : IDisposable
     /// beaten car's bodies flying off to the player one after another, while a level's first
     /// tweens and routine bodies are taken from those made ahead, and over long stretches of
     /// levels as the score passes 999, bus stops are emptied, people are thrown out and cars beaten,
-    /// as cars first touch something (their contact records made as the level loads), as broken
-    /// obstacles' pieces first move, and as the car crosses the end line and waits for the win.
+    /// as cars first touch something (their contact records made as the level loads), as an
+    /// obstacle breaks and its pieces first move, and as the car crosses the end line and waits for the win.
     /// </summary>
     [Theory]
     [InlineData(1, 31, 50)]
@@ -52,6 +52,8 @@ public sealed class FrameAllocationTests : IDisposable
     [InlineData(20, 560, 500)]
     [InlineData(20, 1100, 500)]
     [InlineData(19, 900, 600)]
+    [InlineData(19, 860, 50)]
+    [InlineData(20, 1050, 60)]
     public void DrivingFramesAllocateNothing(int level, int framesIn, int frames)
     {
         AutoPlay.Attach(AutoPlay.Plan.FOLLOW_PROGRESSION, level).timeout = float.MaxValue;
