@@ -85,7 +85,7 @@ public abstract class Collider : Component
     /// <summary>Moves each time <see cref="Shape"/> is recomputed; a static collider whose version stayed put has not moved.</summary>
     internal int ShapeVersion;
 
-    /// <summary>The record of the solid contacts this collider is told of, made at the first and refilled at each.</summary>
+    /// <summary>The record of the solid contacts this collider is told of, made as it joins the step when its objects take contacts (else at the first contact) and refilled at each.</summary>
     internal Collision? ContactRecord;
 
     /// <summary>The shape in world space, from the transform as it is now.</summary>

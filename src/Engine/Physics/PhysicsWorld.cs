@@ -145,6 +145,10 @@ internal static class PhysicsWorld
         }
         collider.Serial = ++nextSerial;
         collider.Participating = false;
+        if (collider.ContactRecord == null && TakesContacts(collider))
+        {
+            collider.ContactRecord = new Collision();
+        }
         collider.WatchTransform();
         broadPhase.Add(collider);
         collider.Wake();
@@ -503,6 +507,27 @@ internal static class PhysicsWorld
                 Log.Exception(exception, component);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether a component of the collider's object or of its body's object takes solid contacts
+    /// now: such a collider gets its record as it joins (mostly while a level loads), not at its
+    /// first contact in the middle of play. Components added later still get one at the first contact.
+    /// </summary>
+    static bool TakesContacts(Collider collider) =>
+        HasContactTaker(collider.GameObject) || collider.AttachedRigidbody?.GameObject is { } bodyObject && HasContactTaker(bodyObject);
+
+    static bool HasContactTaker(GameObject gameObject)
+    {
+        var components = gameObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if ((components[i].Overrides & ComponentTypeInfo.Callbacks.Contacts) != 0)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Solid contacts go only to components that take them, so the others never fill a record.</summary>

@@ -45,8 +45,15 @@ public sealed class Rigidbody : Component
 
     internal Vector3 LastPosition;
 
-    /// <summary>This step's colliders of the body, rebuilt every step.</summary>
-    internal readonly List<Collider> Colliders = new();
+    /// <summary>
+    /// This step's colliders of the body, rebuilt every step. Made with room for a few as the body
+    /// is made (mostly while a level loads), so a body first waking in play allocates nothing; each
+    /// copy makes its own.
+    /// </summary>
+    [NotCopied]
+    internal readonly List<Collider> Colliders = new(COLLIDERS_MADE_AHEAD);
+
+    const int COLLIDERS_MADE_AHEAD = 4;
 
     /// <summary>Pushes a dynamic body: forces and accelerations act over the next step, impulses at once.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)

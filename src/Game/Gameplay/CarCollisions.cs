@@ -46,6 +46,13 @@ public sealed class CarCollisions : Component
     /// <summary>Shared by every player's car: a stop's people are sorted and queued within one call.</summary>
     static readonly BusStopQueue busStopQueue = new();
 
+    /// <summary>The wait before the win and the win itself never change, so one of each serves every level.</summary>
+    static readonly WaitSeconds winDelay = new(WIN_DELAY);
+    static readonly Win win = new(0, false, 0);
+
+    /// <summary>The end line's routine, made as the level starts so that crossing the line allocates nothing.</summary>
+    IEnumerator? finish;
+
     /// <summary>The last gate that stopped the car, and the one a second chance lets it drive through.</summary>
     GameObject? stoppingGate;
     GameObject? forgivenGate;
@@ -59,6 +66,7 @@ public sealed class CarCollisions : Component
     protected override void Start()
     {
         once = false;
+        finish = Finish();
         if (EventManager.instance is { IsDestroyed: false } events)
         {
             events.AddListener<Revive>(this, OnRevive);
@@ -138,7 +146,7 @@ public sealed class CarCollisions : Component
                 if (!GameplayLinks.IsWon && !once)
                 {
                     once = true;
-                    StartRoutine(Finish());
+                    StartPooledRoutine(finish ?? Finish());
                 }
                 break;
             case BUS_STOP_TAG:
@@ -273,7 +281,7 @@ public sealed class CarCollisions : Component
     IEnumerator Finish()
     {
         Camera.Main?.Transform.SetParent(null, true);
-        yield return new WaitSeconds(WIN_DELAY);
-        GameplayLinks.Raise(new Win(0, false, 0));
+        yield return winDelay;
+        GameplayLinks.Raise(win);
     }
 }

@@ -13,6 +13,9 @@ public sealed class ObstacleCollisions : Component
     /// <summary>The broken pieces, inactive children until the obstacle breaks.</summary>
     public GameObject[] Brokens = [];
 
+    /// <summary>The pieces join the obstacle's parent as it breaks: room is made for them while the level loads.</summary>
+    protected override void Start() => Transform.Parent?.ReserveChildren(Brokens.Length);
+
     /// <summary>Breaks the obstacle away from <paramref name="car"/>: the pieces fly, the obstacle goes.</summary>
     public void ActiveBrokens(Transform car)
     {

@@ -306,6 +306,41 @@ public sealed class ContactTests : IDisposable
         Assert.InRange(seen.Point.Z, -0.5f, 0.5f);
     }
 
+    /// <summary>A collider whose object, or body's object, takes solid contacts as it joins gets its record then, and its contacts fill that one.</summary>
+    [Theory]
+    [InlineData("own object", true)]
+    [InlineData("body's object", true)]
+    [InlineData("nobody", false)]
+    public void AColliderWhoseObjectsTakeContactsHasItsRecordAsItJoins(string taker, bool madeAhead)
+    {
+        var car = new GameObject("Car");
+        car.AddComponent<Rigidbody>().IsKinematic = true;
+        var model = new GameObject("Model");
+        model.Transform.SetParent(car.Transform);
+        switch (taker)
+        {
+            case "own object":
+                model.AddComponent<Probe>();
+                break;
+            case "body's object":
+                car.AddComponent<Probe>();
+                break;
+        }
+        var collider = model.AddComponent<BoxCollider>();
+        var made = collider.ContactRecord;
+        Box("Obstacle", new Vector3(0, 0, 0.8f));
+        Collision? seen = null;
+        if ((model.GetComponent<Probe>() ?? car.GetComponent<Probe>()) is { } probe)
+        {
+            probe.OnEnter = c => seen = c;
+        }
+        Step();
+
+        Assert.Equal(madeAhead, made != null);
+        Assert.Equal(madeAhead, seen != null);
+        Assert.Same(made, seen);
+    }
+
     [Fact]
     public void TriggerOverlapIsReportedOnceToBothSidesAndItsEndOnce()
     {

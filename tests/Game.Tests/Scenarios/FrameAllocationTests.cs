@@ -30,7 +30,9 @@ public sealed class FrameAllocationTests : IDisposable
     /// hit threw out flying off and going out of play, their flight targets after them, with a
     /// beaten car's bodies flying off to the player one after another, while a level's first
     /// tweens and routine bodies are taken from those made ahead, and over long stretches of
-    /// levels as the score passes 999, bus stops are emptied, people are thrown out and cars beaten.
+    /// levels as the score passes 999, bus stops are emptied, people are thrown out and cars beaten,
+    /// as cars first touch something (their contact records made as the level loads), as an
+    /// obstacle breaks and its pieces first move, and as the car crosses the end line and waits for the win.
     /// </summary>
     [Theory]
     [InlineData(1, 31, 50)]
@@ -46,6 +48,12 @@ public sealed class FrameAllocationTests : IDisposable
     [InlineData(19, 2700, 365)]
     [InlineData(20, 1515, 335)]
     [InlineData(20, 2135, 440)]
+    [InlineData(1, 1440, 50)]
+    [InlineData(20, 560, 500)]
+    [InlineData(20, 1100, 500)]
+    [InlineData(19, 900, 600)]
+    [InlineData(19, 860, 50)]
+    [InlineData(20, 1050, 60)]
     public void DrivingFramesAllocateNothing(int level, int framesIn, int frames)
     {
         AutoPlay.Attach(AutoPlay.Plan.FOLLOW_PROGRESSION, level).timeout = float.MaxValue;
