@@ -13,6 +13,14 @@ static class RaylibLog
 {
     public const string PREFIX = "raylib: ";
 
+    /// <summary>
+    /// How raylib's lines begin when its window library did not start or made no window (the X
+    /// display can refuse a connection at random on a busy machine). raylib then goes on opening
+    /// the window and, unless an earlier window of the process loaded OpenGL, crashes on its first
+    /// GL call: the run ends first, with a message.
+    /// </summary>
+    public const string PLATFORM_FAILURE_PREFIX = "GLFW: Failed to initialize";
+
     /// <summary>The level raylib reports at normally.</summary>
     const TraceLogLevel USUAL_LEVEL = TraceLogLevel.Warning;
 
@@ -45,17 +53,20 @@ static class RaylibLog
 
     /// <summary>
     /// Ends the process with a clear message when raylib's GL loader left an entry point it needs
-    /// empty: raylib would crash on it in the same call. The exit code is that of a window that could not open.
+    /// empty (or never ran, after <paramref name="platformFailure"/>): raylib would crash on it in the same call. The exit code is that of a window that could not open.
     /// </summary>
-    static void ExitUnlessGlLoaded()
+    static void ExitUnlessGlLoaded(string? platformFailure)
     {
         if (GlEntryPoints.FindMissing(GlEntryPoints.TryReadLoaded) is { } missing)
         {
-            Console.Error.WriteLine(GlEntryPoints.FailureMessage(missing));
+            Console.Error.WriteLine(platformFailure != null ? $"could not open the window: {platformFailure} (the display could not be reached)" : GlEntryPoints.FailureMessage(missing));
             Console.Error.Flush();
             Environment.Exit(DisplayCheck.NO_DISPLAY_EXIT_CODE);
         }
     }
+
+    /// <summary>Whether the line says the window library failed while the window opened (see <see cref="PLATFORM_FAILURE_PREFIX"/>).</summary>
+    public static bool IsPlatformFailure(string message) => message.StartsWith(PLATFORM_FAILURE_PREFIX, StringComparison.Ordinal);
 
     /// <summary>The engine's level for a raylib line, or null for lines below warnings.</summary>
     static LogLevel? LevelOf(int raylibLevel) => raylibLevel switch
@@ -81,9 +92,13 @@ static class RaylibLog
             {
                 Log.Write(engineLevel.Value, PREFIX + message, null);
             }
+            if (openingWindow && IsPlatformFailure(message))
+            {
+                ExitUnlessGlLoaded(message);
+            }
             if (openingWindow && message.StartsWith(GlEntryPoints.LOADER_LINE_PREFIX, StringComparison.Ordinal))
             {
-                ExitUnlessGlLoaded();
+                ExitUnlessGlLoaded(null);
             }
         }
         catch (Exception exception)

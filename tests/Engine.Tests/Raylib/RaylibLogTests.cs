@@ -30,4 +30,14 @@ public sealed class RaylibLogTests : IDisposable
             new[] { (LogLevel.Warning, "raylib: AUDIO: no device"), (LogLevel.Error, "raylib: SHADER: failed") },
             Log.History.Select(e => (e.Level, e.Message)));
     }
+
+    [Theory]
+    [InlineData("GLFW: Failed to initialize GLFW", true)]
+    [InlineData("GLFW: Failed to initialize Window", true)]
+    [InlineData("GLFW: Error: 65550 Description: X11: Failed to open display :99", false)]
+    [InlineData("GLFW: Failed to get monitor", false)]
+    public void OnlyTheWindowLibrarysFailureToStartEndsTheOpening(string line, bool ends)
+    {
+        Assert.Equal(ends, RaylibLog.IsPlatformFailure(line));
+    }
 }

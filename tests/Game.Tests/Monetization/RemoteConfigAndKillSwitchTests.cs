@@ -43,10 +43,12 @@ public sealed class RemoteConfigAndKillSwitchTests : AdFixture
 
     public override void Dispose()
     {
+        // The fixture finishes the save manager's write in flight first: left running, it would
+        // land in the next test's data folder (or the user's, between two tests).
+        base.Dispose();
         RemoteConfigManager.instance = null;
         ResourceManager.instance = null;
         GameSaveManager.instance = null;
-        base.Dispose();
     }
 
     [Fact]
