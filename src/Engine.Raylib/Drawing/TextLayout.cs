@@ -17,10 +17,14 @@ readonly record struct PlacedGlyph(float X, float Y, float Width, float Height, 
 /// </summary>
 sealed class TextLayout
 {
+    /// <summary>Room made up front, so that the first texts laid out (a label in the world coming into view mid-level) grow no list.</summary>
+    const int GLYPHS_AHEAD = 64;
+    const int LINES_AHEAD = 8;
+
     readonly FontLibrary fonts;
-    readonly List<PlacedGlyph> glyphs = new();
-    readonly List<float> glyphRunHeights = new();
-    readonly List<(int Start, float Width)> lines = new();
+    readonly List<PlacedGlyph> glyphs = new(GLYPHS_AHEAD);
+    readonly List<float> glyphRunHeights = new(GLYPHS_AHEAD);
+    readonly List<(int Start, float Width)> lines = new(LINES_AHEAD);
 
     public TextLayout(FontLibrary fonts) => this.fonts = fonts;
 

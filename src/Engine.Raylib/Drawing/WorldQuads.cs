@@ -12,9 +12,10 @@ sealed class WorldQuads
 {
     // Text in the world is rasterised large: it may fill much of the screen.
     const float WORLD_TEXT_PIXELS_PER_UNIT = 1000f;
+    const int RUNS_AHEAD = 8;
 
     readonly TextLayout layout;
-    readonly List<StyledRun> styled = new();
+    readonly List<StyledRun> styled = new(RUNS_AHEAD);
     readonly List<LineRenderer> lines = new();
     Vector3 cameraPosition;
     Vector3 cameraRight;
