@@ -29,12 +29,12 @@ sealed class MeshCache : IDisposable
         public int LastUsedFrame;
     }
 
-    /// <summary>Entries made up front, and taken back when their copies are released, so that meshes coming into view allocate none.</summary>
+    /// <summary>Entries made up front, and taken back when their copies are released, so that meshes coming into view (or leaving it) allocate none.</summary>
     const int INITIAL_ENTRIES = 256;
 
     readonly Dictionary<EngineMesh, Entry> entries = new(INITIAL_ENTRIES);
     readonly Stack<Entry> spare = new(INITIAL_ENTRIES);
-    readonly List<EngineMesh> idle = new();
+    readonly List<EngineMesh> idle = new(INITIAL_ENTRIES);
     readonly OutlineNormalsBuffer? outlineNormals;
     int frame;
 
