@@ -291,12 +291,11 @@ public sealed class CarEvolution : Component
     /// The people thrown out and their flight targets, made once per car: the player's as it
     /// starts (enough for the hits that overlap), any other car's at its first hit.
     /// </summary>
-    KeptCopies PrepareMissedPeople()
+    KeptCopies PrepareMissedPeople() => missedCopies ?? MakeMissedPeople();
+
+    /// <summary>Apart from the check above, so that the makers' captured state is allocated only when they are made.</summary>
+    KeptCopies MakeMissedPeople()
     {
-        if (missedCopies != null)
-        {
-            return missedCopies;
-        }
         var template = missedPeople!;
         var flight = template.GetComponent<PeopleMovement>();
         missedCopies = new KeptCopies(
@@ -304,11 +303,14 @@ public sealed class CarEvolution : Component
             holder => DestroyTimer.WithIdleTimer(GameObject.Instantiate(template, holder)),
             person => RefreshKeptPerson(person, template, flight),
             KEPT_HITS * CarCollisions.PEOPLE_THROWN_OUT);
+        var targetsKept = KEPT_HITS * CarCollisions.PEOPLE_THROWN_OUT * (int)MathF.Ceiling(FLIGHT_TARGET_LIFETIME / MISSED_PEOPLE_LIFETIME);
         flightTargets = new KeptCopies(
             FLIGHT_TARGET_NAME,
             holder => DestroyTimer.WithIdleTimer(new GameObject(FLIGHT_TARGET_NAME, holder)),
             null,
-            KEPT_HITS * CarCollisions.PEOPLE_THROWN_OUT * (int)MathF.Ceiling(FLIGHT_TARGET_LIFETIME / MISSED_PEOPLE_LIFETIME));
+            targetsKept);
+        // The people and their targets join the level the car drives in.
+        Transform.Parent?.Parent?.ReserveChildren(KEPT_HITS * CarCollisions.PEOPLE_THROWN_OUT + targetsKept);
         return missedCopies;
     }
 

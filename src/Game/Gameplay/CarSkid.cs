@@ -31,6 +31,23 @@ public sealed class CarSkid : Component
     static readonly Stack<OtherCarSpeedBody> idleOtherCarSpeeds = IdleBodies.Made<OtherCarSpeedBody>(IDLE_BODIES);
     const int IDLE_BODIES = 16;
 
+    // Made with the type as a level loads rather than at the first hit that uses them.
+    static readonly Predicate<RoutineHandle> HasEnded = static r => !r.IsRunning;
+    static readonly Predicate<TweenHandle> HasFinished = static t => !t.IsActive;
+    static readonly Func<object, float> GetYaw = static o => ((CarSkid)o).Yaw;
+    static readonly Func<object, float> GetSpeed = static o => ((CarSkid)o).Speed;
+    static readonly Action<object, float> SetSpeed = static (o, v) => ((CarSkid)o).Speed = v;
+    static readonly Action<object, float> SetYaw = static (o, v) => ((CarSkid)o).Yaw = v;
+    static readonly Action<object, float> SetYawStopped = static (o, v) =>
+    {
+        var skid = (CarSkid)o;
+        skid.Yaw = v;
+        skid.Speed = 0f;
+    };
+
+    /// <summary>Room for the player's speed routines and tweens of hits that overlap, made as the car is.</summary>
+    const int SPEED_CHANGES_AHEAD = 8;
+
     /// <summary>Refills the idle bodies that earlier levels took and never gave back (a level loads).</summary>
     public static void MakeBodiesAhead()
     {
@@ -50,6 +67,13 @@ public sealed class CarSkid : Component
     /// <summary>The player's speed routines and speed tweens that may still run; a gate stop ends them all.</summary>
     readonly List<RoutineHandle> speedRoutines = new();
     readonly List<TweenHandle> speedTweens = new();
+
+    /// <summary>A copied car gets its lists without their room, so it is made again as the car wakes.</summary>
+    protected override void Awake()
+    {
+        speedRoutines.EnsureCapacity(SPEED_CHANGES_AHEAD);
+        speedTweens.EnsureCapacity(SPEED_CHANGES_AHEAD);
+    }
 
     /// <summary>The extra yaw of whichever movement this car has.</summary>
     public float Yaw
@@ -102,7 +126,7 @@ public sealed class CarSkid : Component
         {
             EndSpeedChanges();
         }
-        speedRoutines.RemoveAll(static r => !r.IsRunning);
+        speedRoutines.RemoveAll(HasEnded);
         speedRoutines.Add(StartPooledRoutine((idleSpeeds.TryPop(out var speed) ? speed : new PlayerSpeedBody()).For(this, isGate)));
     }
 
@@ -346,25 +370,15 @@ public sealed class CarSkid : Component
 
     void TrackSpeed(TweenHandle tween)
     {
-        speedTweens.RemoveAll(static t => !t.IsActive);
+        speedTweens.RemoveAll(HasFinished);
         speedTweens.Add(tween);
     }
 
-    static void SetYaw(object skid, float value) => ((CarSkid)skid).Yaw = value;
-
-    /// <summary>The first swing holds the car's speed at zero.</summary>
-    static void SetYawStopped(object o, float value)
-    {
-        var skid = (CarSkid)o;
-        skid.Yaw = value;
-        skid.Speed = 0f;
-    }
-
     void TweenValue(float from, float to, float duration, Action<object, float> setter) =>
-        Tweens.To(this, static o => ((CarSkid)o).Yaw, setter, to, duration).From(from).SetEase(Ease.InOutSine).Recycle();
+        Tweens.To(this, GetYaw, setter, to, duration).From(from).SetEase(Ease.InOutSine).Recycle();
 
     Tweener<float> TweenSpeed(float to, float duration, Ease ease) =>
-        Tweens.To(this, static o => ((CarSkid)o).Speed, static (o, v) => ((CarSkid)o).Speed = v, to, duration).SetEase(ease);
+        Tweens.To(this, GetSpeed, SetSpeed, to, duration).SetEase(ease);
 
     void ShowSkidMarks(bool show)
     {

@@ -32,7 +32,8 @@ public sealed class FrameAllocationTests : IDisposable
     /// tweens and routine bodies are taken from those made ahead, and over long stretches of
     /// levels as the score passes 999, bus stops are emptied, people are thrown out and cars beaten,
     /// as cars first touch something (their contact records made as the level loads), as an
-    /// obstacle breaks and its pieces first move, and as the car crosses the end line and waits for the win.
+    /// obstacle breaks and its pieces first move, at a level's first obstacle hit (its skid, speed and
+    /// people thrown out made ahead), and as the car crosses the end line and waits for the win.
     /// </summary>
     [Theory]
     [InlineData(1, 31, 50)]
@@ -54,6 +55,8 @@ public sealed class FrameAllocationTests : IDisposable
     [InlineData(19, 900, 600)]
     [InlineData(19, 860, 50)]
     [InlineData(20, 1050, 60)]
+    [InlineData(19, 1660, 30)]
+    [InlineData(20, 2131, 4)]
     public void DrivingFramesAllocateNothing(int level, int framesIn, int frames)
     {
         AutoPlay.Attach(AutoPlay.Plan.FOLLOW_PROGRESSION, level).timeout = float.MaxValue;
