@@ -47,7 +47,7 @@ public class BusiestLevelWindowBenchmarks
         (busiestLevel, var most) = AuthoredLevels.Largest(level => level.GetComponentsInChildren<Renderer>(true).Length);
         Console.WriteLine($"// Busiest common level: {busiestLevel} ({most} renderers in its template).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(WindowAntialiasing.Flags(Antialiasing.Auto));
         Raylib.InitWindow(Screen.DEFAULT_WIDTH, Screen.DEFAULT_HEIGHT, "Busiest level benchmark");
     }
 

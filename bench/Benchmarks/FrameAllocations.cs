@@ -38,7 +38,7 @@ static class FrameAllocations
             return;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(WindowAntialiasing.Flags(Antialiasing.Auto));
         Raylib.InitWindow(Screen.DEFAULT_WIDTH, Screen.DEFAULT_HEIGHT, "Frame allocations");
         using (var renderer = new FrameRenderer())
         {

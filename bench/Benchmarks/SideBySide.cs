@@ -14,9 +14,10 @@ namespace Benchmarks;
 /// <summary>
 /// The speed figures measured side by side in one run, rounds alternating so that a busy machine
 /// slows every case alike:
-/// - the busiest level drawn in the window (540×960, MSAA 4x, no frame cap, the driver playing,
-///   HUD on screen) with view-volume culling and static batching off, then on: milliseconds per
-///   frame (min and median of the rounds), frames per second, managed bytes per window frame;
+/// - the busiest level drawn in the window (540×960, antialiased as the game's window would be or
+///   as asked, no frame cap, the driver playing, HUD on screen) with view-volume culling and
+///   static batching off, then on: milliseconds per frame (min and median of the rounds), frames
+///   per second, managed bytes per window frame;
 /// - at the last of those frames, with the world held still: our frame (scene and HUD) and our
 ///   scene alone against a bare raylib loop making the same GPU draws with the same states (no
 ///   HUD), the limit of our backend; and the triangles that frame sends, against what it would
@@ -26,7 +27,7 @@ namespace Benchmarks;
 /// - the boot in the window to the first frame of level 1 that takes the tap, in real time and
 ///   in frames.
 /// Run it with:
-///   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Benchmarks -- --side-by-side [rounds]
+///   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Benchmarks -- --side-by-side [rounds] [auto|on|off]
 /// </summary>
 static class SideBySide
 {
@@ -38,14 +39,17 @@ static class SideBySide
     const int MEASURED_FRAMES = 300;
     const int LEVEL_FRAME_LIMIT = 60 * 300;
 
-    public static void Run(int rounds)
+    public static void Run(int rounds, Antialiasing antialiasing)
     {
         var (busiest, renderers) = AuthoredLevels.Largest(level => level.GetComponentsInChildren<Renderer>(true).Length);
         var (longest, road) = AuthoredLevels.Largest(level => level.GetComponent<LevelLayout>()?.road?.Path.Length ?? 0f);
         Console.WriteLine($"Busiest level {busiest} ({renderers} renderers), longest level {longest} (road {road:0} units), {rounds} rounds.");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        var multisampled = WindowAntialiasing.Multisamples(antialiasing);
+        Console.WriteLine($"Antialiasing {antialiasing.ToString().ToLowerInvariant()}: 4x multisampling {(multisampled ? "on" : "off")}"
+            + (antialiasing == Antialiasing.Auto && !multisampled ? " (software GL expected)." : "."));
+        Raylib.SetConfigFlags(multisampled ? ConfigFlags.Msaa4xHint : 0);
         var bootWatch = Stopwatch.StartNew();
         Raylib.InitWindow(Screen.DEFAULT_WIDTH, Screen.DEFAULT_HEIGHT, "Side by side");
         var (bootMs, bootFrames) = BootInTheWindow(bootWatch);

@@ -50,7 +50,7 @@ public class WindowFrameBenchmarks
     public void Setup()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(WindowAntialiasing.Flags(Antialiasing.Auto));
         Raylib.InitWindow(Screen.DEFAULT_WIDTH, Screen.DEFAULT_HEIGHT, "Window frame benchmark");
         World.Reset();
         World.CreateLoadedScene("Bench");

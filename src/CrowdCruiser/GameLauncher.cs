@@ -163,7 +163,13 @@ public static class GameLauncher
         {
             return 1;
         }
-        var window = new RaylibHostOptions { Frames = options.Frames, CapturePath = options.CapturePath, CaptureFolder = options.CaptureFolder };
+        var window = new RaylibHostOptions
+        {
+            Frames = options.Frames,
+            CapturePath = options.CapturePath,
+            CaptureFolder = options.CaptureFolder,
+            Antialiasing = options.Antialiasing ?? Antialiasing.Auto,
+        };
         if (options.Showcase)
         {
             return RaylibHost.Run(ShowcaseScene.Build, window);

@@ -37,6 +37,10 @@ public sealed class LaunchOptions
           --capture-frames DIR
                             in the window: save every frame as DIR/frame-00001.png and on (with
                             --frames), each frame advancing a fixed 1/30 s, for video clips
+          --antialias MODE  in the window: smooth the edges of the 3D world ("on"), leave them
+                            sharp ("off"), or "auto" (the default): on with a graphics card, off
+                            where the CPU draws (software GL, Xvfb), where it costs a third of a
+                            busy frame
           --showcase        open the engine's showcase scene instead of the game
           --data-dir DIR    keep saves, preferences and logs in DIR instead of the per-user folder
           --ads NAME        take ads from the provider NAME, over the "provider" of
@@ -83,6 +87,9 @@ public sealed class LaunchOptions
 
     /// <summary>The ad provider named on the command line, when given.</summary>
     public AdProviderKind? Ads { get; private set; }
+
+    /// <summary>The window's antialiasing, when given.</summary>
+    public Engine.RaylibBackend.Antialiasing? Antialiasing { get; private set; }
 
     /// <summary>The common level to start at, when given.</summary>
     public int? Level { get; private set; }
@@ -157,6 +164,22 @@ public sealed class LaunchOptions
                         }
                     }
                     break;
+                case "--antialias":
+                    if (TryValue(args, ref i, arg, out var antialias, out error))
+                    {
+                        options.Antialiasing = antialias switch
+                        {
+                            "auto" => Engine.RaylibBackend.Antialiasing.Auto,
+                            "on" => Engine.RaylibBackend.Antialiasing.On,
+                            "off" => Engine.RaylibBackend.Antialiasing.Off,
+                            _ => null,
+                        };
+                        if (options.Antialiasing == null)
+                        {
+                            error = $"--antialias needs \"auto\", \"on\" or \"off\", not \"{antialias}\".";
+                        }
+                    }
+                    break;
                 case "--capture-frames":
                     if (TryValue(args, ref i, arg, out var folder, out error))
                     {
@@ -220,7 +243,7 @@ public sealed class LaunchOptions
 
     string? Validate()
     {
-        if (TelemetrySummary && (Headless || Showcase || Autoplay || CapturePath != null || CaptureFolder != null || Frames != null || Seconds != null || Level != null || Ads != null || ReplayPath != null))
+        if (TelemetrySummary && (Headless || Showcase || Autoplay || CapturePath != null || CaptureFolder != null || Frames != null || Seconds != null || Level != null || Ads != null || ReplayPath != null || Antialiasing != null))
         {
             return "--telemetry-summary runs no game: give it alone, or with --data-dir.";
         }
@@ -232,9 +255,10 @@ public sealed class LaunchOptions
         {
             return "--seconds only applies to a --headless run.";
         }
-        if (Headless && (Showcase || CapturePath != null || CaptureFolder != null))
+        if (Headless && (Showcase || CapturePath != null || CaptureFolder != null || Antialiasing != null))
         {
-            return (Showcase ? "--showcase" : CapturePath != null ? "--capture" : "--capture-frames") + " needs the window; leave out --headless.";
+            return (Showcase ? "--showcase" : CapturePath != null ? "--capture" : CaptureFolder != null ? "--capture-frames" : "--antialias")
+                + " needs the window; leave out --headless.";
         }
         if (CapturePath != null && Frames == null)
         {

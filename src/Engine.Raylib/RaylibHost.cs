@@ -83,10 +83,10 @@ public static class RaylibHost
     /// another try starts clean: the display's connection can be refused at random (see
     /// <see cref="DisplayCheck.OPEN_ATTEMPTS"/>) even though the probe just reached it.
     /// </summary>
-    static bool TryInitWindow(RaylibHostOptions options)
+    static bool TryInitWindow(RaylibHostOptions options, ConfigFlags flags)
     {
         // Vertical sync and the frame rate follow the application's settings once the frames run.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(flags);
         RaylibLog.WatchWindowOpening(true);
         try
         {
@@ -102,7 +102,8 @@ public static class RaylibHost
     static bool OpenWindow(RaylibHostOptions options)
     {
         RaylibLog.Install();
-        for (var attempt = 1; !TryInitWindow(options); attempt++)
+        var flags = ConfigFlags.ResizableWindow | WindowAntialiasing.Flags(options.Antialiasing);
+        for (var attempt = 1; !TryInitWindow(options, flags); attempt++)
         {
             if (attempt == WINDOW_ATTEMPTS)
             {

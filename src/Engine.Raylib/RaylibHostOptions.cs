@@ -7,6 +7,8 @@ public sealed record RaylibHostOptions
 
     public int Height { get; init; } = Screen.DEFAULT_HEIGHT;
 
+    public Antialiasing Antialiasing { get; init; } = Antialiasing.Auto;
+
     /// <summary>When set, the run ends after this many frames.</summary>
     public int? Frames { get; init; }
 

@@ -1,5 +1,6 @@
 using CrowdCruiser.Launcher;
 using CrowdCruiser.Monetization;
+using Engine.RaylibBackend;
 
 namespace Game.Tests;
 
@@ -107,6 +108,10 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--ads", "SIMULATED" }, "--ads needs \"immediate\" or \"simulated\", not \"SIMULATED\".")]
     [InlineData(new[] { "--showcase", "--autoplay" }, "--autoplay plays the game; leave out --showcase.")]
     [InlineData(new[] { "--showcase", "--level", "2" }, "--level plays the game; leave out --showcase.")]
+    [InlineData(new[] { "--antialias" }, "--antialias needs a value.")]
+    [InlineData(new[] { "--antialias", "4x" }, "--antialias needs \"auto\", \"on\" or \"off\", not \"4x\".")]
+    [InlineData(new[] { "--antialias", "ON" }, "--antialias needs \"auto\", \"on\" or \"off\", not \"ON\".")]
+    [InlineData(new[] { "--headless", "--antialias", "off" }, "--antialias needs the window; leave out --headless.")]
     [InlineData(new[] { "--replay" }, "--replay needs a value.")]
     [InlineData(new[] { "--headless", "--autoplay", "--replay", "a.json" }, "--replay plays the recording; leave out --autoplay.")]
     [InlineData(new[] { "--showcase", "--replay", "a.json" }, "--replay plays the recording; leave out --showcase.")]
@@ -122,6 +127,14 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--headless", "--ads", "immediate" }, AdProviderKind.IMMEDIATE)]
     public void TheAdProviderIsNamedOnlyWhenGiven(string[] args, AdProviderKind? expected) =>
         Assert.Equal(expected, Parse(args).Ads);
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--antialias", "auto" }, Antialiasing.Auto)]
+    [InlineData(new[] { "--antialias", "on" }, Antialiasing.On)]
+    [InlineData(new[] { "--level", "3", "--antialias", "off" }, Antialiasing.Off)]
+    public void TheWindowsAntialiasingIsNamedOnlyWhenGiven(string[] args, Antialiasing? expected) =>
+        Assert.Equal(expected, Parse(args).Antialiasing);
 
     [Fact]
     public void AFrameSequenceIsSavedInTheGivenFolder()
