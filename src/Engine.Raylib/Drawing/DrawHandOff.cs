@@ -11,7 +11,7 @@ namespace Engine.RaylibBackend.Drawing;
 /// </summary>
 sealed unsafe class DrawHandOff
 {
-    public const int TRIANGLES_PER_PART = 30_000;
+    public const int TRIANGLES_PER_PART = 10_000;
 
     readonly Action? flush;
     int pending;
