@@ -99,6 +99,22 @@ public sealed class Routine
         return true;
     }
 
+    /// <summary>Adds the iterators the routine is running to <paramref name="into"/>, innermost first.</summary>
+    internal void HandOverBodies(List<IEnumerator> into)
+    {
+        if (Current != null)
+        {
+            into.Add(Current);
+        }
+        if (parents != null)
+        {
+            foreach (var parent in parents)
+            {
+                into.Add(parent);
+            }
+        }
+    }
+
     internal void Finish()
     {
         IsDone = true;

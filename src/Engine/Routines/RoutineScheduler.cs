@@ -6,7 +6,9 @@ namespace Engine;
 /// Runs the timed routines started on components at their points of the frame: after each physics
 /// step, after the updates, and at the end of the frame. A routine resumes at most once per pass,
 /// and never in the same pass (or frame, for frame and time waits) in which it started waiting.
-/// Steady-state scheduling allocates nothing.
+/// Steady-state scheduling allocates nothing. A routine stopped (or failed) before its body's end
+/// has its iterators disposed, innermost first, as a foreach left early disposes its own: their
+/// finally blocks run, and a pooled body can go back to its pool.
 /// </summary>
 internal static class RoutineScheduler
 {
@@ -30,6 +32,14 @@ internal static class RoutineScheduler
     static long fixedSteps;
     static long endOfFramePasses;
 
+    /// <summary>Iterators of routines ended early, disposed once no routine is inside its step.</summary>
+    static readonly List<IEnumerator> toDispose = new(ROUTINE_CAPACITY);
+
+    /// <summary>How many routines are inside a step now (a step may start a routine, which runs its first step at once).</summary>
+    static int stepping;
+
+    static bool disposing;
+
     public static int RunningCount
     {
         get
@@ -49,6 +59,8 @@ internal static class RoutineScheduler
     public static void Reset()
     {
         routines.Clear();
+        toDispose.Clear();
+        stepping = 0;
         fixedSteps = 0;
         endOfFramePasses = 0;
     }
@@ -123,7 +135,7 @@ internal static class RoutineScheduler
     {
         if (routine != null)
         {
-            End(routine);
+            Abandon(routine);
         }
     }
 
@@ -138,7 +150,7 @@ internal static class RoutineScheduler
             var routine = routines[i];
             if (routine.Owner == component)
             {
-                End(routine);
+                Abandon(routine);
             }
         }
     }
@@ -208,6 +220,7 @@ internal static class RoutineScheduler
         while (true)
         {
             bool moved;
+            stepping++;
             try
             {
                 moved = routine.Current!.MoveNext();
@@ -215,8 +228,13 @@ internal static class RoutineScheduler
             catch (Exception e)
             {
                 Log.Exception(e, routine.Owner);
-                End(routine);
+                Abandon(routine);
                 return;
+            }
+            finally
+            {
+                stepping--;
+                DisposeEnded();
             }
             if (routine.IsDone)
             {
@@ -320,8 +338,53 @@ internal static class RoutineScheduler
         catch (Exception e)
         {
             Log.Exception(e, routine.Owner);
-            End(routine);
+            Abandon(routine);
             return null;
+        }
+    }
+
+    /// <summary>Ends a routine before its body's end; its iterators are disposed as soon as no step is running.</summary>
+    static void Abandon(Routine routine)
+    {
+        if (routine.IsDone)
+        {
+            return;
+        }
+        routine.HandOverBodies(toDispose);
+        End(routine);
+        DisposeEnded();
+    }
+
+    /// <summary>
+    /// Disposes the handed-over iterators, unless a step is running (the iterator stopped may be
+    /// the one inside it) or they are being disposed already (a finally block may stop others, whose
+    /// iterators join the list and are reached by the same loop).
+    /// </summary>
+    static void DisposeEnded()
+    {
+        if (stepping > 0 || disposing || toDispose.Count == 0)
+        {
+            return;
+        }
+        disposing = true;
+        try
+        {
+            for (var i = 0; i < toDispose.Count; i++)
+            {
+                try
+                {
+                    (toDispose[i] as IDisposable)?.Dispose();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+        finally
+        {
+            toDispose.Clear();
+            disposing = false;
         }
     }
 

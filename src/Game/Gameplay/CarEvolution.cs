@@ -424,7 +424,7 @@ public sealed class CarEvolution : Component
     /// its end can be reused: after a short delay one body flies off, then one more after each
     /// short interval.
     /// </summary>
-    sealed class RobBody : IEnumerator
+    sealed class RobBody : IEnumerator, IDisposable
     {
         CarEvolution? car;
         Transform? otherCar;
@@ -438,6 +438,19 @@ public sealed class CarEvolution : Component
         object? current;
 
         public object? Current => current;
+
+        /// <summary>Back to the idle bodies when its routine was stopped before the end.</summary>
+        public void Dispose()
+        {
+            if (car == null)
+            {
+                return;
+            }
+            car = null;
+            otherCar = null;
+            current = null;
+            idleRobberies.Push(this);
+        }
 
         public RobBody For(CarEvolution robbed, Transform target, int people, int layer)
         {
@@ -495,7 +508,7 @@ public sealed class CarEvolution : Component
     /// Calls the waiting people into the car one by one, a short wait after each; written out as
     /// a routine body so that one which has run to its end can be reused by any car.
     /// </summary>
-    sealed class StackBody : IEnumerator
+    sealed class StackBody : IEnumerator, IDisposable
     {
         /// <summary>The one wait the walk yields, its length set per person.</summary>
         readonly WaitSeconds wait = new(0f);
@@ -503,6 +516,17 @@ public sealed class CarEvolution : Component
         bool started;
 
         public object? Current => wait;
+
+        /// <summary>Back to the idle bodies when its routine was stopped before the end.</summary>
+        public void Dispose()
+        {
+            if (car == null)
+            {
+                return;
+            }
+            car = null;
+            idleStacks.Push(this);
+        }
 
         public StackBody For(CarEvolution calling)
         {
@@ -574,12 +598,23 @@ public sealed class CarEvolution : Component
     /// end can be reused: a person taken then allocates nothing. The car swells, and after a
     /// short wait (ending the other scale tweens unless an evolution runs) shrinks back.
     /// </summary>
-    sealed class PulseBody : IEnumerator
+    sealed class PulseBody : IEnumerator, IDisposable
     {
         CarEvolution? car;
         bool swollen;
 
         public object? Current => swollen ? PulseWait : null;
+
+        /// <summary>Back to the idle bodies when its routine was stopped before the end.</summary>
+        public void Dispose()
+        {
+            if (car == null)
+            {
+                return;
+            }
+            car = null;
+            idlePulses.Push(this);
+        }
 
         public PulseBody For(CarEvolution pulsing)
         {
@@ -621,7 +656,7 @@ public sealed class CarEvolution : Component
     /// way to the new one, which lands and settles while the car's height follows. Shrinking: the
     /// old model shrinks and the new one pops up past its size and settles.
     /// </summary>
-    sealed class ModelChangeBody : IEnumerator
+    sealed class ModelChangeBody : IEnumerator, IDisposable
     {
         CarEvolution? car;
         GameObject? oldModel;
@@ -634,6 +669,20 @@ public sealed class CarEvolution : Component
         Vector3 stretch;
 
         public object? Current => current;
+
+        /// <summary>Back to the idle bodies when its routine was stopped before the end.</summary>
+        public void Dispose()
+        {
+            if (car == null)
+            {
+                return;
+            }
+            car = null;
+            oldModel = null;
+            newModel = null;
+            current = null;
+            idleModelChanges.Push(this);
+        }
 
         public ModelChangeBody For(CarEvolution changing, GameObject from, GameObject to, bool grow)
         {

@@ -168,7 +168,7 @@ public sealed class CarSkid : Component
     /// a beaten other car shrinks away meanwhile and is removed at the end. Written out as a
     /// routine body so that one which has run to its end can be reused by any car.
     /// </summary>
-    sealed class SkidBody : IEnumerator
+    sealed class SkidBody : IEnumerator, IDisposable
     {
         CarSkid? skid;
         OtherCarMovement? otherCar;
@@ -178,6 +178,19 @@ public sealed class CarSkid : Component
         WaitSeconds? current;
 
         public object? Current => current;
+
+        /// <summary>Back to the idle bodies when its routine was stopped before the end.</summary>
+        public void Dispose()
+        {
+            if (skid == null)
+            {
+                return;
+            }
+            skid = null;
+            otherCar = null;
+            current = null;
+            idleSkids.Push(this);
+        }
 
         public SkidBody For(CarSkid skidding)
         {
@@ -238,7 +251,7 @@ public sealed class CarSkid : Component
     /// and the level fails. Written out as a routine body so that one which has run to its end can
     /// be reused.
     /// </summary>
-    sealed class PlayerSpeedBody : IEnumerator
+    sealed class PlayerSpeedBody : IEnumerator, IDisposable
     {
         CarSkid? skid;
         bool isGate;
@@ -247,6 +260,18 @@ public sealed class CarSkid : Component
         WaitSeconds? current;
 
         public object? Current => current;
+
+        /// <summary>Back to the idle bodies when its routine was stopped before the end.</summary>
+        public void Dispose()
+        {
+            if (skid == null)
+            {
+                return;
+            }
+            skid = null;
+            current = null;
+            idleSpeeds.Push(this);
+        }
 
         public PlayerSpeedBody For(CarSkid skidding, bool atGate)
         {
@@ -322,7 +347,7 @@ public sealed class CarSkid : Component
     /// A beaten other car shoots forward and slows back to its speed. Written out as a routine
     /// body so that one which has run to its end can be reused.
     /// </summary>
-    sealed class OtherCarSpeedBody : IEnumerator
+    sealed class OtherCarSpeedBody : IEnumerator, IDisposable
     {
         CarSkid? skid;
         float v;
@@ -330,6 +355,18 @@ public sealed class CarSkid : Component
         WaitSeconds? current;
 
         public object? Current => current;
+
+        /// <summary>Back to the idle bodies when its routine was stopped before the end.</summary>
+        public void Dispose()
+        {
+            if (skid == null)
+            {
+                return;
+            }
+            skid = null;
+            current = null;
+            idleOtherCarSpeeds.Push(this);
+        }
 
         public OtherCarSpeedBody For(CarSkid skidding)
         {

@@ -205,6 +205,77 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(new[] { "first starts", "second starts", "second finishes" }, RoutineCalls());
     }
 
+    sealed class CountedBody : IEnumerator, IDisposable
+    {
+        int steps;
+
+        public int Disposals { get; private set; }
+
+        public object? Current => null;
+
+        public bool MoveNext() => steps++ < 2;
+
+        public void Reset() => steps = 0;
+
+        public void Dispose() => Disposals++;
+    }
+
+    static IEnumerator Guarded(string name, IEnumerator? nested = null)
+    {
+        try
+        {
+            yield return nested;
+            yield return null;
+            calls.Add($"{name} ran to its end");
+        }
+        finally
+        {
+            calls.Add($"{name} finally");
+        }
+    }
+
+    [Fact]
+    public void AStoppedRoutinesIteratorsAreDisposedInnermostFirstAndAFinishedOneIsLeftAlone()
+    {
+        var stopped = runner.StartRoutine(Guarded("outer", Guarded("inner")));
+        var finishing = new CountedBody();
+        var stoppedBody = new CountedBody();
+        runner.StartRoutine(finishing);
+        var stoppedCounted = runner.StartRoutine(stoppedBody);
+        Steps(1);
+
+        runner.StopRoutine(stopped);
+        runner.StopRoutine(stoppedCounted);
+        Steps(3);
+
+        Assert.Equal(new[] { "inner finally", "outer finally" }, RoutineCalls());
+        Assert.Equal((0, 1), (finishing.Disposals, stoppedBody.Disposals));
+    }
+
+    [Fact]
+    public void ARoutineStoppedFromInsideItsOwnStepIsDisposedOnceThatStepReturns()
+    {
+        IEnumerator StopsItself()
+        {
+            try
+            {
+                runner.StopAllRoutines();
+                calls.Add("after the stop");
+                yield return null;
+                calls.Add("resumed");
+            }
+            finally
+            {
+                calls.Add("finally");
+            }
+        }
+
+        runner.StartRoutine(StopsItself());
+        Steps(2);
+
+        Assert.Equal(new[] { "after the stop", "finally" }, RoutineCalls());
+    }
+
     [Fact]
     public void DeactivatingAParentEndsRoutinesForGood()
     {
@@ -212,13 +283,17 @@ public sealed class RoutineTests : IDisposable
         host.Transform.SetParent(parent.Transform);
         var routine = runner.StartRoutine(Forever("tick"));
 
+        var guarded = runner.StartRoutine(Guarded("guarded"));
+
         parent.SetActive(false);
+        Assert.Equal("guarded finally", calls[^1]);
         parent.SetActive(true);
         calls.Clear();
         Steps(2);
 
-        Assert.True(routine.IsDone);
+        Assert.True(routine.IsDone && guarded.IsDone);
         Assert.DoesNotContain("tick", calls);
+        Assert.DoesNotContain("guarded ran to its end", calls);
     }
 
     [Fact]

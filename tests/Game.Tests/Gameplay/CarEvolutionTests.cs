@@ -162,6 +162,28 @@ public sealed class CarEvolutionTests : IDisposable
         Assert.All(SpawnProbe.Spawned, p => Assert.Same(car.Root.Transform, p.Transform.Parent));
     }
 
+    [Fact]
+    public void CarsDroppedInTheMiddleOfAHitGiveTheirRoutineBodiesBack()
+    {
+        // More cars than the bodies made ahead of each kind: a body of a stopped routine that
+        // never came back would leave the last hit making new ones.
+        var car = Car(30);
+        var others = Enumerable.Range(0, 40).Select(i => GameplayFixture.BuildOtherCar(level.Transform, road, 20f + 2f * i, 4, car.Evolution, THRESHOLDS)).ToList();
+        game.Step();
+        foreach (var other in others.SkipLast(1))
+        {
+            other.Evolution.ChangeLevel(car.Evolution.peopleNum, 0, true, car.Body.Transform);
+            game.Step();
+            other.Root.SetActive(false);
+        }
+        game.Seconds(3f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        others[^1].Evolution.ChangeLevel(car.Evolution.peopleNum, 0, true, car.Body.Transform);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(3, true)]
     [InlineData(5, false)]
