@@ -18,6 +18,9 @@ public static class RichText
     /// <summary>How many distinct run texts are kept to be shared by later parses.</summary>
     public const int SHARED_RUN_TEXTS = 4096;
 
+    /// <summary>Runs a text's list has room for from the start, so that a text first shown mid-level grows no list.</summary>
+    public const int RUNS_AHEAD = 4;
+
     // Parsing runs on the main thread only; its working lists are kept between parses.
     static readonly List<float> sizes = new();
     static readonly List<Color> colors = new();

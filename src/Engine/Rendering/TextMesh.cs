@@ -33,11 +33,14 @@ public sealed class TextMesh : Component
 
     static readonly List<TextMesh> enabledTexts = new();
 
-    readonly List<TextRun> runs = new();
+    // A copy makes its own list with room and parses its text again.
+    [NotCopied]
+    readonly List<TextRun> runs = new(Engine.RichText.RUNS_AHEAD);
     string text = "";
     int fontSize = DEFAULT_FONT_SIZE;
     Color color = Color.White;
     bool richText = true;
+    [NotCopied]
     bool runsDirty = true;
 
     public string Text

@@ -20,7 +20,9 @@ public enum TextOverflow
 /// </summary>
 public sealed class Label : Graphic
 {
-    readonly List<TextRun> runs = new();
+    // A copy makes its own list with room and parses its text again.
+    [NotCopied]
+    readonly List<TextRun> runs = new(Engine.RichText.RUNS_AHEAD);
     /// <summary>Null while a number shown by <see cref="SetNumber"/> has not been read as text.</summary>
     string? text = "";
     int number;
@@ -29,6 +31,7 @@ public sealed class Label : Graphic
     bool bold;
     float outlineWidth;
     bool richText = true;
+    [NotCopied]
     bool runsDirty = true;
 
     public string Text

@@ -78,6 +78,25 @@ public sealed class LabelTests : UiFixture
     }
 
     [Fact]
+    public void ALabelAndItsCopyLayTheirFirstTextsOutWithoutGrowingALabelsList()
+    {
+        var label = new GameObject("Label").AddComponent<Label>();
+        label.Text = "Nice job!";
+        _ = label.Runs;
+        var copy = GameObject.Instantiate(label.GameObject).GetComponent<Label>()!;
+        Assert.Equal("Nice job!", Assert.Single(copy.Runs).Text);
+        var fresh = new GameObject("Fresh").AddComponent<Label>();
+        fresh.Text = "Amazing!";
+        copy.Text = "Godlike!";
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var runs = (fresh.Runs.Count, copy.Runs.Count);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((1, 1), runs);
+    }
+
+    [Fact]
     public void OutlineAndShadowAreOffUntilGivenAndTheFaceIsTheDefault()
     {
         var label = new GameObject("Label").AddComponent<Label>();
