@@ -7,7 +7,7 @@ using Engine.RaylibBackend;
 if (args.Length > 0 && args[0] == SideBySide.OPTION)
 {
     SideBySide.Run(args.Length > 1 && int.TryParse(args[1], out var rounds) && rounds > 0 ? rounds : 5,
-        args.Length > 2 && Enum.TryParse<Antialiasing>(args[2], ignoreCase: true, out var antialiasing) ? antialiasing : Antialiasing.Auto);
+        (args.Length > 2 ? WindowAntialiasing.Parse(args[2]) : null) ?? Antialiasing.Auto);
     return;
 }
 if (args.Length > 0 && args[0] == HeadlessRounds.OPTION)

@@ -49,7 +49,7 @@ static class SideBySide
         var multisampled = WindowAntialiasing.Multisamples(antialiasing);
         Console.WriteLine($"Antialiasing {antialiasing.ToString().ToLowerInvariant()}: 4x multisampling {(multisampled ? "on" : "off")}"
             + (antialiasing == Antialiasing.Auto && !multisampled ? " (software GL expected)." : "."));
-        Raylib.SetConfigFlags(multisampled ? ConfigFlags.Msaa4xHint : 0);
+        Raylib.SetConfigFlags(WindowAntialiasing.Flags(antialiasing));
         var bootWatch = Stopwatch.StartNew();
         Raylib.InitWindow(Screen.DEFAULT_WIDTH, Screen.DEFAULT_HEIGHT, "Side by side");
         var (bootMs, bootFrames) = BootInTheWindow(bootWatch);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using CrowdCruiser.Monetization;
+using Engine.RaylibBackend;
 
 namespace CrowdCruiser.Launcher;
 
@@ -167,13 +168,7 @@ public sealed class LaunchOptions
                 case "--antialias":
                     if (TryValue(args, ref i, arg, out var antialias, out error))
                     {
-                        options.Antialiasing = antialias switch
-                        {
-                            "auto" => Engine.RaylibBackend.Antialiasing.Auto,
-                            "on" => Engine.RaylibBackend.Antialiasing.On,
-                            "off" => Engine.RaylibBackend.Antialiasing.Off,
-                            _ => null,
-                        };
+                        options.Antialiasing = WindowAntialiasing.Parse(antialias);
                         if (options.Antialiasing == null)
                         {
                             error = $"--antialias needs \"auto\", \"on\" or \"off\", not \"{antialias}\".";

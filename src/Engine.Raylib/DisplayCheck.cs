@@ -19,6 +19,15 @@ public static class DisplayCheck
 
     public static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(50);
 
+    /// <summary>
+    /// X extensions through which a client's GL draws on the graphics card: DRI3 and DRI2 for
+    /// Mesa's drivers, NV-GLX for NVIDIA's. A display offering none of them leaves GL to the CPU.
+    /// </summary>
+    static readonly string[] directRenderingExtensions = ["DRI3", "DRI2", "NV-GLX"];
+
+    /// <summary>Whether the display the last probe reached offers direct rendering; null before a probe reached one (and without X).</summary>
+    public static bool? OffersDirectRendering { get; private set; }
+
     /// <summary>True when a display is named in the environment (always on Windows and macOS).</summary>
     public static bool HasDisplay()
     {
@@ -33,7 +42,8 @@ public static class DisplayCheck
     /// <summary>
     /// Opens and closes a connection to the X display raylib's window library will use, and says
     /// why when that fails: raylib itself crashes the process on a display it cannot reach.
-    /// Null when the display answers (or on systems without X).
+    /// Null when the display answers (or on systems without X). The same connection tells
+    /// <see cref="OffersDirectRendering"/>.
     /// </summary>
     public static unsafe string? ProbeDisplay()
     {
@@ -54,11 +64,13 @@ public static class DisplayCheck
         {
             var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
             var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var query = (delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(x11, "XQueryExtension");
             for (var attempt = 1; attempt <= OPEN_ATTEMPTS; attempt++)
             {
                 var connection = open(IntPtr.Zero);
                 if (connection != IntPtr.Zero)
                 {
+                    OffersDirectRendering = HasAnyExtension(query, connection, directRenderingExtensions);
                     close(connection);
                     return null;
                 }
@@ -70,5 +82,21 @@ public static class DisplayCheck
         {
             NativeLibrary.Free(x11);
         }
+    }
+
+    static unsafe bool HasAnyExtension(delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int> query, IntPtr connection, string[] names)
+    {
+        foreach (var name in names)
+        {
+            int opcode, firstEvent, firstError;
+            fixed (byte* text = System.Text.Encoding.ASCII.GetBytes(name + "\0"))
+            {
+                if (query(connection, text, &opcode, &firstEvent, &firstError) != 0)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 }

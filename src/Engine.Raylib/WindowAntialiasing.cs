@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.RaylibBackend;
@@ -24,11 +23,14 @@ public static class WindowAntialiasing
     /// <summary>Mesa's drivers that rasterise on the CPU, as named in GALLIUM_DRIVER.</summary>
     static readonly string[] softwareDrivers = ["llvmpipe", "softpipe", "swr"];
 
-    /// <summary>
-    /// X extensions through which a client's GL draws on the graphics card: DRI3 and DRI2 for
-    /// Mesa's drivers, NV-GLX for NVIDIA's. A display offering none of them leaves GL to the CPU.
-    /// </summary>
-    static readonly string[] directRenderingExtensions = ["DRI3", "DRI2", "NV-GLX"];
+    /// <summary>The choice named "auto", "on" or "off" (as written on a command line); null for any other text.</summary>
+    public static Antialiasing? Parse(string text) => text switch
+    {
+        "auto" => Antialiasing.Auto,
+        "on" => Antialiasing.On,
+        "off" => Antialiasing.Off,
+        _ => null,
+    };
 
     /// <summary>raylib's window flag for <paramref name="choice"/>.</summary>
     public static ConfigFlags Flags(Antialiasing choice) => Multisamples(choice) ? ConfigFlags.Msaa4xHint : 0;
@@ -45,8 +47,7 @@ public static class WindowAntialiasing
     /// software, or the X display offers no direct rendering. False where that cannot be told.
     /// </summary>
     public static bool SoftwareGlExpected() =>
-        SoftwareIsRequested(Environment.GetEnvironmentVariable)
-        || (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && DisplayLacksDirectRendering();
+        SoftwareIsRequested(Environment.GetEnvironmentVariable) || DisplayLacksDirectRendering();
 
     /// <summary>Mesa's own switches: LIBGL_ALWAYS_SOFTWARE set (to anything but "0" or "false"), or a software GALLIUM_DRIVER.</summary>
     internal static bool SoftwareIsRequested(Func<string, string?> environment)
@@ -60,48 +61,13 @@ public static class WindowAntialiasing
         return driver != null && softwareDrivers.Contains(driver.Trim(), StringComparer.OrdinalIgnoreCase);
     }
 
-    /// <summary>True when the X display offers none of the direct rendering extensions; false when it cannot be asked.</summary>
-    static unsafe bool DisplayLacksDirectRendering()
+    /// <summary>What the window host's display probe found (a probe is made now when none has run); false when the display could not be asked.</summary>
+    static bool DisplayLacksDirectRendering()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        if (DisplayCheck.OffersDirectRendering == null)
         {
-            return false;
+            DisplayCheck.ProbeDisplay();
         }
-        try
-        {
-            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var query = (delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(x11, "XQueryExtension");
-            var display = open(IntPtr.Zero);
-            if (display == IntPtr.Zero)
-            {
-                return false;
-            }
-            try
-            {
-                foreach (var name in directRenderingExtensions)
-                {
-                    var text = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-                    int opcode, firstEvent, firstError;
-                    fixed (byte* bytes = text)
-                    {
-                        if (query(display, bytes, &opcode, &firstEvent, &firstError) != 0)
-                        {
-                            return false;
-                        }
-                    }
-                }
-                return true;
-            }
-            finally
-            {
-                close(display);
-            }
-        }
-        finally
-        {
-            NativeLibrary.Free(x11);
-        }
+        return DisplayCheck.OffersDirectRendering == false;
     }
 }

@@ -12,10 +12,10 @@ namespace Engine;
 /// </summary>
 public sealed class GameObject
 {
-    int layer;
     public const string UNTAGGED = "Untagged";
 
     readonly List<Component> components = new();
+    int layer;
     RectTransform? firstRect;
     bool activeSelf = true;
 

@@ -55,8 +55,8 @@ internal sealed class BroadPhase
 
     public void Remove(Collider collider)
     {
-        var index = sorted.IndexOf(collider);
-        if (index < 0)
+        var index = collider.SweepIndex;
+        if (index >= sorted.Count || sorted[index] != collider)
         {
             return;
         }
@@ -69,7 +69,6 @@ internal sealed class BroadPhase
     }
 
     public void Clear() => sorted.Clear();
-
 
     /// <summary>Takes the refreshed collider at <paramref name="index"/> of <see cref="Colliders"/>: whether it takes part and is settled, and its bounds when its shape may have changed.</summary>
     public void CopyIn(int index, Collider collider)

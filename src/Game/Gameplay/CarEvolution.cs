@@ -58,7 +58,7 @@ public sealed class CarEvolution : Component
     static readonly Stack<ModelChangeBody> idleModelChanges = IdleBodies.Made<ModelChangeBody>(IDLE_BODIES);
     const int IDLE_BODIES = 16;
 
-    /// <summary>Refills the idle bodies that earlier levels took and never gave back (a level loads).</summary>
+    /// <summary>Refills the idle bodies as a level loads (see <see cref="IdleBodies.TopUp"/>).</summary>
     public static void MakeBodiesAhead()
     {
         IdleBodies.TopUp(idlePulses, IDLE_BODIES);
@@ -439,7 +439,7 @@ public sealed class CarEvolution : Component
 
         public object? Current => current;
 
-        /// <summary>Back to the idle bodies when its routine was stopped before the end.</summary>
+        /// <summary>Back to the idle bodies, at its end or when its routine is stopped before it.</summary>
         public void Dispose()
         {
             if (car == null)
@@ -490,10 +490,7 @@ public sealed class CarEvolution : Component
                 current = RobIntervalWait;
                 return true;
             }
-            car = null;
-            otherCar = null;
-            current = null;
-            idleRobberies.Push(this);
+            Dispose();
             return false;
         }
 
@@ -517,7 +514,7 @@ public sealed class CarEvolution : Component
 
         public object? Current => wait;
 
-        /// <summary>Back to the idle bodies when its routine was stopped before the end.</summary>
+        /// <summary>Back to the idle bodies, at its end or when its routine is stopped before it.</summary>
         public void Dispose()
         {
             if (car == null)
@@ -569,8 +566,7 @@ public sealed class CarEvolution : Component
             people.Clear();
             car.stackIndex = 0;
             car.stacking = false;
-            car = null;
-            idleStacks.Push(this);
+            Dispose();
             return false;
         }
 
@@ -605,7 +601,7 @@ public sealed class CarEvolution : Component
 
         public object? Current => swollen ? PulseWait : null;
 
-        /// <summary>Back to the idle bodies when its routine was stopped before the end.</summary>
+        /// <summary>Back to the idle bodies, at its end or when its routine is stopped before it.</summary>
         public void Dispose()
         {
             if (car == null)
@@ -642,8 +638,7 @@ public sealed class CarEvolution : Component
                 transform.KillTweens();
             }
             transform.TweenScale(car.scale, 0.05f).SetEase(Ease.InOutQuad).Recycle();
-            car = null;
-            idlePulses.Push(this);
+            Dispose();
             return false;
         }
 
@@ -670,7 +665,7 @@ public sealed class CarEvolution : Component
 
         public object? Current => current;
 
-        /// <summary>Back to the idle bodies when its routine was stopped before the end.</summary>
+        /// <summary>Back to the idle bodies, at its end or when its routine is stopped before it.</summary>
         public void Dispose()
         {
             if (car == null)
@@ -707,10 +702,7 @@ public sealed class CarEvolution : Component
             {
                 return true;
             }
-            car = null;
-            oldModel = null;
-            newModel = null;
-            idleModelChanges.Push(this);
+            Dispose();
             return false;
         }
 

@@ -48,7 +48,7 @@ public sealed class CarSkid : Component
     /// <summary>Room for the player's speed routines and tweens of hits that overlap, made as the car is.</summary>
     const int SPEED_CHANGES_AHEAD = 8;
 
-    /// <summary>Refills the idle bodies that earlier levels took and never gave back (a level loads).</summary>
+    /// <summary>Refills the idle bodies as a level loads (see <see cref="IdleBodies.TopUp"/>).</summary>
     public static void MakeBodiesAhead()
     {
         IdleBodies.TopUp(idleSkids, IDLE_BODIES);
@@ -179,7 +179,7 @@ public sealed class CarSkid : Component
 
         public object? Current => current;
 
-        /// <summary>Back to the idle bodies when its routine was stopped before the end.</summary>
+        /// <summary>Back to the idle bodies, at its end or when its routine is stopped before it.</summary>
         public void Dispose()
         {
             if (skid == null)
@@ -236,10 +236,7 @@ public sealed class CarSkid : Component
             {
                 GameObject.Destroy(otherCar.GameObject);
             }
-            skid = null;
-            otherCar = null;
-            current = null;
-            idleSkids.Push(this);
+            Dispose();
             return false;
         }
 
@@ -261,7 +258,7 @@ public sealed class CarSkid : Component
 
         public object? Current => current;
 
-        /// <summary>Back to the idle bodies when its routine was stopped before the end.</summary>
+        /// <summary>Back to the idle bodies, at its end or when its routine is stopped before it.</summary>
         public void Dispose()
         {
             if (skid == null)
@@ -294,8 +291,7 @@ public sealed class CarSkid : Component
             {
                 return true;
             }
-            skid = null;
-            idleSpeeds.Push(this);
+            Dispose();
             return false;
         }
 
@@ -356,7 +352,7 @@ public sealed class CarSkid : Component
 
         public object? Current => current;
 
-        /// <summary>Back to the idle bodies when its routine was stopped before the end.</summary>
+        /// <summary>Back to the idle bodies, at its end or when its routine is stopped before it.</summary>
         public void Dispose()
         {
             if (skid == null)
@@ -394,9 +390,7 @@ public sealed class CarSkid : Component
                     current = RecoveryWait;
                     return true;
             }
-            skid = null;
-            current = null;
-            idleOtherCarSpeeds.Push(this);
+            Dispose();
             return false;
         }
 

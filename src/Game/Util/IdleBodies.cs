@@ -15,8 +15,9 @@ public static class IdleBodies
     }
 
     /// <summary>
-    /// Makes new bodies until the stack holds <paramref name="count"/> again: a body whose routine was
-    /// dropped before its end (its level was left while it ran) never comes back to its stack.
+    /// Makes new bodies until the stack holds <paramref name="count"/> again. A body comes back to its
+    /// stack at its end or when its routine is stopped (disposed); one whose routine was dropped with
+    /// a reset world never does.
     /// </summary>
     public static void TopUp<T>(Stack<T> stack, int count) where T : new()
     {
